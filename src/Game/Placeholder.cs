@@ -1,0 +1,1 @@
+namespace CityPatrol.Game; internal static class Placeholder { }
