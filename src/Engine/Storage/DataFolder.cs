@@ -1,0 +1,88 @@
+namespace CityPatrol.Engine.Storage;
+
+/// <summary>Finds and creates the folder that holds the player's preferences and log.</summary>
+public static class DataFolder
+{
+    public const string ApplicationName = "CityPatrol";
+
+    /// <summary>
+    /// The data folder: <paramref name="overrideDir"/> (from <c>--data-dir</c>) when given, else the
+    /// platform's per-user data location. The folder is created when missing, user-only on Unix.
+    /// </summary>
+    public static string Resolve(string? overrideDir)
+    {
+        var path = string.IsNullOrWhiteSpace(overrideDir)
+            ? DefaultPath()
+            : Path.GetFullPath(overrideDir);
+        EnsureExists(path);
+        return path;
+    }
+
+    private static string DefaultPath()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(
+                Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), ApplicationName);
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            // On macOS .NET maps this one to ~/Library/Application Support, where Mac apps keep data;
+            // ApplicationData would give ~/.config.
+            return Path.Combine(
+                Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), ApplicationName);
+        }
+
+        return LinuxPath(
+            Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
+
+    /// <summary>XDG rules: XDG_DATA_HOME when it is an absolute path, else ~/.local/share.</summary>
+    internal static string LinuxPath(string? xdgDataHome, string? home)
+    {
+        // The XDG base directory rules say a relative value is invalid and must be ignored.
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome))
+        {
+            return Path.Combine(xdgDataHome, ApplicationName);
+        }
+
+        if (string.IsNullOrEmpty(home))
+        {
+            throw new InvalidOperationException(
+                "Cannot find the home folder for the data folder; pass --data-dir.");
+        }
+
+        return Path.Combine(home, ".local", "share", ApplicationName);
+    }
+
+    /// <summary>Creates the folder (and missing parents) readable by its user only on Unix.</summary>
+    internal static void EnsureExists(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            // A folder the player made or chose keeps the mode it has.
+            return;
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+
+        // The mode given to CreateDirectory only reaches the last folder; parents such as a missing
+        // ~/.local/share must be user-only too, so each missing one is made in turn.
+        var missing = new Stack<string>();
+        for (var dir = Path.GetFullPath(path); dir is not null && !Directory.Exists(dir); dir = Path.GetDirectoryName(dir))
+        {
+            missing.Push(dir);
+        }
+
+        while (missing.TryPop(out var dir))
+        {
+            Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+}

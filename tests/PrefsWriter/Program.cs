@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using System.Globalization;
+using CityPatrol.Engine.Diagnostics;
+using CityPatrol.Engine.Storage;
+
+// Usage: PrefsWriter <dir> [prefix] [--lockstep]
+// Writes <prefix>0, <prefix>1, ... (the int i under key i) and <prefix>last (i as text), then
+// prints i once both calls have returned. The test kills this process at some point and checks
+// that every printed index survived. With --lockstep it waits for a line on standard input before
+// each write, so the test can kill it right after a given acknowledgement; end of input ends it.
+var lockstep = args.Contains("--lockstep");
+var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+if (positional.Length < 1)
+{
+    Console.Error.WriteLine("usage: PrefsWriter <dir> [prefix] [--lockstep]");
+    return 2;
+}
+
+var prefix = positional.Length > 1 ? positional[1] : "k";
+using var prefs = new SqlitePreferences(positional[0], new Log());
+if (!prefs.IsPersistent)
+{
+    Console.Error.WriteLine("store is not on disk");
+    return 3;
+}
+
+var output = Console.Out;
+var clock = Stopwatch.StartNew();
+
+// Bounded so a test that dies before killing it does not leave it writing forever.
+for (var i = 0; i < 200_000 && clock.Elapsed < TimeSpan.FromMinutes(2); i++)
+{
+    if (lockstep && Console.In.ReadLine() is null)
+    {
+        break;
+    }
+
+    var text = i.ToString(CultureInfo.InvariantCulture);
+    prefs.SetInt(prefix + text, i);
+    prefs.SetString(prefix + "last", text);
+    output.WriteLine(text);
+    output.Flush();
+}
+
+return 0;
