@@ -1,1 +1,0 @@
-namespace CityPatrol.Game; internal static class Placeholder { }
