@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using CityPatrol.Engine.Desktop.Native;
+using CityPatrol.RaylibBaseline;
+using Raylib_cs;
+
+// Bare raylib frame-time baseline. Run under Xvfb on a machine without a GPU:
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/RaylibBaseline -- --frames 600
+BaselineOptions options;
+try
+{
+    options = BaselineOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
+string fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf");
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+var flags = (ConfigFlags)0;
+if (options.Msaa)
+    flags |= ConfigFlags.Msaa4xHint;
+if (options.VSync)
+    flags |= ConfigFlags.VSyncHint;
+Raylib.SetConfigFlags(flags);
+Raylib.InitWindow(options.Width, options.Height, "City Patrol - raylib baseline");
+if (!Raylib.IsWindowReady())
+{
+    Console.Error.WriteLine("No window: is DISPLAY set (run under xvfb-run)?");
+    return 1;
+}
+Raylib.SetExitKey(KeyboardKey.Null);
+
+using (var scene = new BaselineScene(options, fontPath))
+{
+    for (int f = 0; f < options.Warmup; f++)
+    {
+        scene.Draw(f);
+        BaselineScene.EndFrame();
+    }
+
+    var stats = new FrameStats(options.Frames);
+    long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+    int gcBefore = GC.CollectionCount(0);
+    long last = Stopwatch.GetTimestamp();
+    for (int f = 0; f < options.Frames; f++)
+    {
+        int frame = options.Warmup + f;
+        scene.Draw(frame);
+        bool lastFrame = f == options.Frames - 1;
+        if (lastFrame && options.PngPath is not null)
+        {
+            // Taken before the stamp below would count it, and before EndDrawing swaps the buffer.
+            long allocatedSoFar = GC.GetAllocatedBytesForCurrentThread();
+            ScreenCapture.SavePng(options.PngPath);
+            allocatedBefore += GC.GetAllocatedBytesForCurrentThread() - allocatedSoFar;
+        }
+        BaselineScene.EndFrame();
+        long now = Stopwatch.GetTimestamp();
+        stats.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+        last = now;
+        if (Raylib.WindowShouldClose())
+            break;
+    }
+    long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    int collections = GC.CollectionCount(0) - gcBefore;
+
+    string mode = options.Unlit ? "unlit" : "lit";
+    Console.WriteLine($"raylib baseline {options.Width}x{options.Height} {mode}{(options.Msaa ? " msaa4x" : "")}{(options.VSync ? " vsync" : "")}: " +
+        $"{options.StaticBoxes} static boxes in {scene.StaticMeshCount} meshes ({scene.StaticVertexCount} vertices), " +
+        $"{options.MovingBoxes} moving boxes, {options.Panels} text panels");
+    Console.WriteLine($"frames {stats.Count} (after {options.Warmup} warm-up): mean {stats.Mean:F2} ms ({1000.0 / stats.Mean:F0} fps), " +
+        $"worst 1% mean {stats.WorstOnePercentMean:F2} ms, p99 {stats.P99:F2} ms, max {stats.Max:F2} ms");
+    Console.WriteLine($"managed allocation over measured frames: {allocated} bytes, gen0 collections: {collections}");
+}
+Raylib.CloseWindow();
+return 0;

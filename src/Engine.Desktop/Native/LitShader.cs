@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace CityPatrol.Engine.Desktop.Native;
+
+/// <summary>
+/// The city's one lighting model (GLSL 330): a directional sun, a sky/ground ambient, an emissive
+/// term and squared-exponential distance fog. Albedo is vertex colour times the material colour, so
+/// merged static meshes carry their colours per vertex and single meshes get a per-draw colour.
+/// Owns the shader and a material bound to it; draw with <c>Raylib.DrawMesh(mesh, lit.Material, transform)</c>.
+/// </summary>
+public sealed class LitShader : IDisposable
+{
+    /// <summary>Vertex stage for <c>DrawMesh</c>; raylib fills mvp, matModel and matNormal.</summary>
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Vertex stage for <c>DrawMeshInstanced</c>: raylib 5.5 streams each instance's transform into the
+    /// attribute whose location sits in locs[MatrixModel], and passes view * projection as mvp.
+    /// </summary>
+    public const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>Fragment stage shared by both vertex stages.</summary>
+    public const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 emissive;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = fragColor * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            float sun = max(dot(n, -sunDirection), 0.0);
+            // Faces turned to the sky get a little more ambient than walls and undersides.
+            float sky = 0.75 + 0.25 * n.y;
+            vec3 lit = albedo.rgb * (ambientColor * sky + sunColor * sun) + emissive;
+            float d = fogDensity * distance(viewPos, fragPosition);
+            float fog = 1.0 - exp(-d * d);
+            finalColor = vec4(mix(lit, fogColor, fog), albedo.a);
+        }
+        """;
+
+    private readonly int _sunDirection;
+    private readonly int _sunColor;
+    private readonly int _ambientColor;
+    private readonly int _emissive;
+    private readonly int _fogColor;
+    private readonly int _fogDensity;
+    private readonly int _viewPos;
+    private Material _material;
+    private bool _disposed;
+
+    private unsafe LitShader(Shader shader, bool instanced)
+    {
+        Shader = shader;
+        Instanced = instanced;
+        _sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+        _sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        _ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
+        _emissive = Raylib.GetShaderLocation(shader, "emissive");
+        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        _fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+        _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        // A failed compile hands back the default shader, whose shared location table must stay untouched.
+        if (IsValid)
+        {
+            shader.Locs[(int)ShaderLocationIndex.VectorView] = _viewPos;
+            if (instanced)
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = shader;
+
+        SetSun(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)), new Vector3(0.9f, 0.88f, 0.8f));
+        SetAmbient(new Vector3(0.35f, 0.38f, 0.45f));
+        SetEmissive(Vector3.Zero);
+        SetFog(new Vector3(0.6f, 0.7f, 0.8f), 0f);
+        SetCameraPosition(Vector3.Zero);
+    }
+
+    /// <summary>The compiled program; raylib falls back to its default shader if compilation failed.</summary>
+    public Shader Shader { get; }
+
+    /// <summary>True for the <c>DrawMeshInstanced</c> variant.</summary>
+    public bool Instanced { get; }
+
+    /// <summary>A material using this shader; its albedo colour is the per-draw colour.</summary>
+    public Material Material => _material;
+
+    /// <summary>False when the GLSL did not compile and raylib substituted its default shader.</summary>
+    public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>Compiles the shader; needs an open window. Check <see cref="IsValid"/> afterwards.</summary>
+    public static LitShader Load(bool instanced = false) =>
+        new(Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource), instanced);
+
+    /// <param name="direction">Direction the light travels (from the sun towards the ground); normalised here.</param>
+    /// <param name="color">Linear RGB, 0..1 (may exceed 1 for a harsh sun).</param>
+    public void SetSun(Vector3 direction, Vector3 color)
+    {
+        var d = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : -Vector3.UnitY;
+        Raylib.SetShaderValue(Shader, _sunDirection, d, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _sunColor, color, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetAmbient(Vector3 color) =>
+        Raylib.SetShaderValue(Shader, _ambientColor, color, ShaderUniformDataType.Vec3);
+
+    /// <summary>Light the surface gives off regardless of the sun (lamps, windows at night). Set before each draw that needs it.</summary>
+    public void SetEmissive(Vector3 color) =>
+        Raylib.SetShaderValue(Shader, _emissive, color, ShaderUniformDataType.Vec3);
+
+    /// <param name="color">Usually also the clear colour, so the horizon melts into the sky.</param>
+    /// <param name="density">Fog reaches 63% at distance 1/density; 0 turns fog off.</param>
+    public void SetFog(Vector3 color, float density)
+    {
+        Raylib.SetShaderValue(Shader, _fogColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogDensity, density, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Camera position in world space, for fog distance. Set once per frame.</summary>
+    public void SetCameraPosition(Vector3 position) =>
+        Raylib.SetShaderValue(Shader, _viewPos, position, ShaderUniformDataType.Vec3);
+
+    /// <summary>Per-draw tint, multiplied with the vertex colours (white keeps them as they are).</summary>
+    public unsafe void SetDrawColor(Color color) =>
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+
+    /// <summary>Frees the shader and the material's map table (the default texture is left alone).</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Raylib.UnloadMaterial(_material);
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace CityPatrol.Engine.Desktop.Native;
+
+/// <summary>
+/// Merges many small static meshes (buildings, kerbs, props) into a few big ones, so the city
+/// costs a handful of draw calls instead of thousands. Sources are baked into world space; each
+/// chunk stays under raylib's 16-bit index limit. With a cell size, sources are grouped by the XZ
+/// grid cell of their centre, so chunks stay spatially compact and can be culled whole.
+/// </summary>
+/// <remarks>
+/// Typical use: <c>Add</c> every source at load time, <c>Build</c> once, then <see cref="Upload"/>
+/// each chunk after the window exists and draw the meshes with an identity transform.
+/// </remarks>
+public sealed class StaticMeshBatcher
+{
+    /// <summary>
+    /// raylib's Mesh stores indices as ushort. 0xFFFF is left unused so primitive restart can never
+    /// bite, hence 65535 vertices at most.
+    /// </summary>
+    public const int MaxVerticesPerChunk = ushort.MaxValue;
+
+    private readonly float _cellSize;
+    private readonly int _maxVertices;
+    private readonly Dictionary<(int X, int Z), Cell> _cells = [];
+
+    /// <param name="cellSize">Edge of the XZ grid cell used to group sources; 0 puts everything in one group.</param>
+    /// <param name="maxVerticesPerChunk">Vertex budget per chunk, at most <see cref="MaxVerticesPerChunk"/>.</param>
+    public StaticMeshBatcher(float cellSize = 0f, int maxVerticesPerChunk = MaxVerticesPerChunk)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(cellSize);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxVerticesPerChunk, 3);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(maxVerticesPerChunk, MaxVerticesPerChunk);
+        _cellSize = cellSize;
+        _maxVertices = maxVerticesPerChunk;
+    }
+
+    /// <summary>Number of sources added so far.</summary>
+    public int SourceCount { get; private set; }
+
+    /// <summary>Adds a mesh with one RGBA colour per vertex (4 bytes each).</summary>
+    public void Add(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, ReadOnlySpan<byte> colors,
+        ReadOnlySpan<int> indices, in Matrix4x4 world)
+    {
+        int vertexCount = Validate(positions, normals, indices.Length);
+        if (colors.Length != vertexCount * 4)
+            throw new ArgumentException($"Expected {vertexCount * 4} colour bytes, got {colors.Length}.", nameof(colors));
+        for (int i = 0; i < indices.Length; i++)
+            CheckIndex(indices[i], vertexCount);
+        var builder = Target(positions, vertexCount, world);
+        int baseVertex = builder.Append(positions, normals, world);
+        builder.Colors.AddRange(colors);
+        builder.AppendIndices(indices, baseVertex, Mirrors(world));
+        SourceCount++;
+    }
+
+    /// <summary>Adds a mesh painted in one colour.</summary>
+    public void Add(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, Color color,
+        ReadOnlySpan<int> indices, in Matrix4x4 world)
+    {
+        int vertexCount = Validate(positions, normals, indices.Length);
+        for (int i = 0; i < indices.Length; i++)
+            CheckIndex(indices[i], vertexCount);
+        var builder = Target(positions, vertexCount, world);
+        int baseVertex = builder.Append(positions, normals, world);
+        builder.AppendColor(color, vertexCount);
+        builder.AppendIndices(indices, baseVertex, Mirrors(world));
+        SourceCount++;
+    }
+
+    /// <summary>Adds a mesh painted in one colour, with 16-bit indices as raylib's own meshes carry.</summary>
+    public void Add(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, Color color,
+        ReadOnlySpan<ushort> indices, in Matrix4x4 world)
+    {
+        int vertexCount = Validate(positions, normals, indices.Length);
+        for (int i = 0; i < indices.Length; i++)
+            CheckIndex(indices[i], vertexCount);
+        var builder = Target(positions, vertexCount, world);
+        int baseVertex = builder.Append(positions, normals, world);
+        builder.AppendColor(color, vertexCount);
+        builder.AppendIndices(indices, baseVertex, Mirrors(world));
+        SourceCount++;
+    }
+
+    /// <summary>
+    /// Closes every chunk and returns them, ordered by cell (X, then Z) and fill order within a cell.
+    /// The batcher is empty afterwards and can be reused.
+    /// </summary>
+    public List<MeshChunk> Build()
+    {
+        var result = new List<MeshChunk>();
+        foreach (var key in _cells.Keys.OrderBy(k => k.X).ThenBy(k => k.Z))
+        {
+            var cell = _cells[key];
+            result.AddRange(cell.Done);
+            if (cell.Open.VertexCount > 0)
+                result.Add(cell.Open.ToChunk());
+        }
+        _cells.Clear();
+        SourceCount = 0;
+        return result;
+    }
+
+    /// <summary>
+    /// Copies a chunk into raylib-owned memory and uploads it to the GPU (needs an open window).
+    /// Release the result with <c>Raylib.UnloadMesh</c>; draw it with <c>Matrix4x4.Identity</c>.
+    /// </summary>
+    public static unsafe Mesh Upload(MeshChunk chunk)
+    {
+        ArgumentNullException.ThrowIfNull(chunk);
+        var mesh = new Mesh(chunk.VertexCount, chunk.TriangleCount);
+        // Alloc* use raylib's allocator, so UnloadMesh frees these buffers correctly.
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        chunk.Positions.CopyTo(mesh.VerticesAs<float>());
+        chunk.Normals.CopyTo(mesh.NormalsAs<float>());
+        chunk.Colors.CopyTo(mesh.ColorsAs<byte>());
+        chunk.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(&mesh, false);
+        return mesh;
+    }
+
+    private static int Validate(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, int indexCount)
+    {
+        if (positions.Length == 0 || positions.Length % 3 != 0)
+            throw new ArgumentException("Positions must hold x, y, z per vertex.", nameof(positions));
+        if (normals.Length != positions.Length)
+            throw new ArgumentException("Need exactly one normal per vertex.", nameof(normals));
+        if (indexCount == 0 || indexCount % 3 != 0)
+            throw new ArgumentException("Indices must describe whole triangles.", "indices");
+        int vertexCount = positions.Length / 3;
+        if (vertexCount > MaxVerticesPerChunk)
+            throw new ArgumentException($"A single source has {vertexCount} vertices; split it first.", nameof(positions));
+        return vertexCount;
+    }
+
+    private static void CheckIndex(int index, int vertexCount)
+    {
+        if ((uint)index >= (uint)vertexCount)
+            throw new ArgumentOutOfRangeException("indices", index, $"Index outside the source's {vertexCount} vertices.");
+    }
+
+    // A mirroring transform flips triangle winding; swap two corners so back-face culling still agrees.
+    private static bool Mirrors(in Matrix4x4 world) => world.GetDeterminant() < 0f;
+
+    private ChunkBuilder Target(ReadOnlySpan<float> positions, int vertexCount, in Matrix4x4 world)
+    {
+        if (vertexCount > _maxVertices)
+            throw new ArgumentException($"A single source has {vertexCount} vertices, over the chunk budget of {_maxVertices}.", nameof(positions));
+        var key = (0, 0);
+        if (_cellSize > 0f)
+        {
+            var centre = Vector3.Transform(LocalCentre(positions), world);
+            key = ((int)MathF.Floor(centre.X / _cellSize), (int)MathF.Floor(centre.Z / _cellSize));
+        }
+        if (!_cells.TryGetValue(key, out var cell))
+        {
+            cell = new Cell();
+            _cells.Add(key, cell);
+        }
+        if (cell.Open.VertexCount + vertexCount > _maxVertices)
+        {
+            cell.Done.Add(cell.Open.ToChunk());
+            cell.Open = new ChunkBuilder();
+        }
+        return cell.Open;
+    }
+
+    private static Vector3 LocalCentre(ReadOnlySpan<float> positions)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < positions.Length; i += 3)
+        {
+            var p = new Vector3(positions[i], positions[i + 1], positions[i + 2]);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min + max) * 0.5f;
+    }
+
+    private sealed class Cell
+    {
+        public ChunkBuilder Open = new();
+        public readonly List<MeshChunk> Done = [];
+    }
+
+    private sealed class ChunkBuilder
+    {
+        public readonly List<float> Positions = [];
+        public readonly List<float> Normals = [];
+        public readonly List<byte> Colors = [];
+        public readonly List<ushort> Indices = [];
+        private Vector3 _min = new(float.MaxValue);
+        private Vector3 _max = new(float.MinValue);
+
+        public int VertexCount => Positions.Count / 3;
+
+        public int Append(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, in Matrix4x4 world)
+        {
+            int baseVertex = VertexCount;
+            // Normals go through the inverse transpose so non-uniform scale keeps them perpendicular.
+            var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+            for (int i = 0; i < positions.Length; i += 3)
+            {
+                var p = Vector3.Transform(new Vector3(positions[i], positions[i + 1], positions[i + 2]), world);
+                var n = Vector3.TransformNormal(new Vector3(normals[i], normals[i + 1], normals[i + 2]), normalMatrix);
+                float length = n.Length();
+                n = length > 1e-12f ? n / length : Vector3.UnitY;
+                Positions.Add(p.X);
+                Positions.Add(p.Y);
+                Positions.Add(p.Z);
+                Normals.Add(n.X);
+                Normals.Add(n.Y);
+                Normals.Add(n.Z);
+                _min = Vector3.Min(_min, p);
+                _max = Vector3.Max(_max, p);
+            }
+            return baseVertex;
+        }
+
+        public void AppendColor(Color color, int vertexCount)
+        {
+            for (int i = 0; i < vertexCount; i++)
+            {
+                Colors.Add(color.R);
+                Colors.Add(color.G);
+                Colors.Add(color.B);
+                Colors.Add(color.A);
+            }
+        }
+
+        public void AppendIndices(ReadOnlySpan<int> indices, int baseVertex, bool mirrored)
+        {
+            for (int i = 0; i < indices.Length; i += 3)
+            {
+                Indices.Add((ushort)(baseVertex + indices[i]));
+                Indices.Add((ushort)(baseVertex + indices[mirrored ? i + 2 : i + 1]));
+                Indices.Add((ushort)(baseVertex + indices[mirrored ? i + 1 : i + 2]));
+            }
+        }
+
+        public void AppendIndices(ReadOnlySpan<ushort> indices, int baseVertex, bool mirrored)
+        {
+            for (int i = 0; i < indices.Length; i += 3)
+            {
+                Indices.Add((ushort)(baseVertex + indices[i]));
+                Indices.Add((ushort)(baseVertex + indices[mirrored ? i + 2 : i + 1]));
+                Indices.Add((ushort)(baseVertex + indices[mirrored ? i + 1 : i + 2]));
+            }
+        }
+
+        public MeshChunk ToChunk() =>
+            new([.. Positions], [.. Normals], [.. Colors], [.. Indices], _min, _max);
+    }
+}
