@@ -1,6 +1,8 @@
 using CityPatrol.Engine;
+using CityPatrol.Engine.Audio;
 using CityPatrol.Engine.Platform;
 using CityPatrol.Engine.Storage;
+using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game;
@@ -15,6 +17,25 @@ public sealed class GameServices
     public required IPlatformServices Platform { get; init; }
 
     public required Analytics Analytics { get; init; }
+
+    /// <summary>The sound device; silent when absent.</summary>
+    public IAudioBackend AudioBackend { get; init; } = new NullAudioBackend();
+
+    /// <summary>Measures text as it will be drawn; headless runs read the shipped font's own metrics.</summary>
+    public ITextMeasurer? TextMeasurer { get; init; }
+
+    /// <summary>Services for a headless run or a test: an in-memory store, a manual clock, nothing opened.</summary>
+    public static GameServices ForTests(IPreferences? preferences = null, IClock? clock = null, MemoryAnalytics? analytics = null)
+    {
+        var events = analytics ?? new MemoryAnalytics();
+        return new GameServices
+        {
+            Preferences = preferences ?? new MemoryPreferences(),
+            Clock = clock ?? new ManualClock(),
+            Platform = new RecordingPlatformServices(),
+            Analytics = new Analytics(events, events),
+        };
+    }
 
     /// <summary>Puts every service into the runtime, where components look them up.</summary>
     public void InstallInto(GameRuntime runtime)

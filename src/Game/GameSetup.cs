@@ -1,0 +1,31 @@
+using CityPatrol.Engine;
+using CityPatrol.Engine.Audio;
+using CityPatrol.Engine.Platform;
+using CityPatrol.Engine.Rendering;
+using CityPatrol.Engine.Tweens;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Scenes;
+
+namespace CityPatrol.Game;
+
+/// <summary>
+/// Wires a runtime for the game, the same way for the window and for headless runs: services, the engine's
+/// subsystems, and every scene in build order.
+/// </summary>
+public static class GameSetup
+{
+    public static void Install(GameRuntime runtime, GameServices services)
+    {
+        services.InstallInto(runtime);
+        runtime.SetService(new RenderSettings());
+        runtime.AddSystem(new TweenSystem());
+        UiSystem.AddTo(runtime, services.TextMeasurer ?? new FontMeasurer(Assets.DefaultFont));
+        runtime.AddSystem(new AudioSystem(services.AudioBackend, runtime.Log));
+        RegisterScenes(runtime);
+    }
+
+    private static void RegisterScenes(GameRuntime runtime)
+    {
+        runtime.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+    }
+}
