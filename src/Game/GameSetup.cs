@@ -1,5 +1,7 @@
 using CityPatrol.Engine;
 using CityPatrol.Engine.Audio;
+using CityPatrol.Engine.Navigation;
+using CityPatrol.Engine.Physics;
 using CityPatrol.Engine.Platform;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Tweens;
@@ -18,6 +20,8 @@ public static class GameSetup
     {
         services.InstallInto(runtime);
         runtime.SetService(new RenderSettings());
+        PhysicsSystem.AddTo(runtime);
+        NavigationSystem.AddTo(runtime);
         runtime.AddSystem(new TweenSystem());
         UiSystem.AddTo(runtime, services.TextMeasurer ?? new FontMeasurer(Assets.DefaultFont));
         runtime.AddSystem(new AudioSystem(services.AudioBackend, runtime.Log));

@@ -30,6 +30,9 @@ public sealed class GameObject
 
     public int Layer { get; set; }
 
+    /// <summary>Never moves after the scene build (buildings, roads): physics and drawing can bake it.</summary>
+    public bool IsStatic { get; set; }
+
     public Transform Transform { get; }
 
     public GameObject? Parent => Transform.Parent?.GameObject;

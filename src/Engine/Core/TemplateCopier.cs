@@ -39,6 +39,7 @@ internal static class TemplateCopier
         var go = runtime.CreateObject(name);
         go.Tag = source.Tag;
         go.Layer = source.Layer;
+        go.IsStatic = source.IsStatic;
         go.SetActive(source.ActiveSelf);
         go.Transform.CopyLocalFrom(source.Transform);
         if (parent is not null)

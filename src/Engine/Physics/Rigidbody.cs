@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace CityPatrol.Engine.Physics;
+
+/// <summary>
+/// Makes its object (with the colliders on it and its children) one simulated body. A dynamic body moves
+/// under forces and writes its pose to the transform after each physics step; a kinematic body follows
+/// its transform, which code moves, and pushes dynamic bodies out of its way.
+/// </summary>
+public sealed class Rigidbody : Core.Component
+{
+    private bool _isKinematic;
+    private bool _freezeRotation;
+    private bool _useGravity = true;
+    private float _mass = 1f;
+
+    [NonSerialized]
+    internal BodyHandle Handle;
+
+    [NonSerialized]
+    internal bool Registered;
+
+    [NonSerialized]
+    internal Vector3 WrittenPosition;
+
+    [NonSerialized]
+    internal Quaternion WrittenRotation;
+
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            _isKinematic = value;
+            if (Registered)
+            {
+                Space.SetKind(Handle, value ? BodyKind.Kinematic : BodyKind.Dynamic);
+            }
+        }
+    }
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = MathF.Max(value, 1e-4f);
+            if (Registered)
+            {
+                Space.SetMass(Handle, _mass);
+            }
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Registered)
+            {
+                Space.SetUseGravity(Handle, value);
+            }
+        }
+    }
+
+    /// <summary>Stops all rotation from the simulation while set; lifting it lets the body turn again.</summary>
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            _freezeRotation = value;
+            if (Registered)
+            {
+                Space.FreezeRotation(Handle, value);
+            }
+        }
+    }
+
+    public float Friction { get; set; } = 0.6f;
+
+    public float Restitution { get; set; }
+
+    public float LinearDamping { get; set; }
+
+    public float AngularDamping { get; set; } = 0.05f;
+
+    public Vector3 Velocity
+    {
+        get => Registered ? Space.GetVelocity(Handle) : Vector3.Zero;
+        set
+        {
+            if (Registered)
+            {
+                Space.SetVelocity(Handle, value);
+            }
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Registered ? Space.GetAngularVelocity(Handle) : Vector3.Zero;
+        set
+        {
+            if (Registered)
+            {
+                Space.SetAngularVelocity(Handle, value);
+            }
+        }
+    }
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!Registered || _isKinematic)
+        {
+            return;
+        }
+
+        switch (mode)
+        {
+            case ForceMode.Force:
+                Space.AddForce(Handle, force);
+                break;
+            case ForceMode.Acceleration:
+                Space.AddForce(Handle, force * _mass);
+                break;
+            case ForceMode.Impulse:
+                Space.SetVelocity(Handle, Space.GetVelocity(Handle) + (force / _mass));
+                break;
+            case ForceMode.VelocityChange:
+                Space.SetVelocity(Handle, Space.GetVelocity(Handle) + force);
+                break;
+        }
+    }
+
+    /// <summary>Applies a torque (world axes); by default continuously over the next step.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!Registered || _isKinematic)
+        {
+            return;
+        }
+
+        if (mode is ForceMode.Force or ForceMode.Acceleration)
+        {
+            Space.AddTorque(Handle, mode == ForceMode.Acceleration ? torque * _mass : torque);
+        }
+        else
+        {
+            Space.SetAngularVelocity(Handle, Space.GetAngularVelocity(Handle) + torque);
+        }
+    }
+
+    private PhysicsSpace Space => Runtime.GetService<PhysicsSystem>().Space;
+
+    protected internal override void OnEnable() => Runtime.TryGetService<PhysicsSystem>()?.Enlist(this);
+
+    protected internal override void OnDisable() => Runtime.TryGetService<PhysicsSystem>()?.Withdraw(this);
+}

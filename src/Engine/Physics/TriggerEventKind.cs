@@ -1,0 +1,7 @@
+namespace CityPatrol.Engine.Physics;
+
+public enum TriggerEventKind
+{
+    Enter,
+    Exit,
+}
