@@ -1,0 +1,9 @@
+namespace CityPatrol.Engine.UI;
+
+public enum ButtonState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}

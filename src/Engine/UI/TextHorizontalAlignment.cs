@@ -1,0 +1,8 @@
+namespace CityPatrol.Engine.UI;
+
+public enum TextHorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace CityPatrol.Engine.UI;
+
+public enum TextVerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
