@@ -1,0 +1,9 @@
+namespace CityPatrol.Game.Mission;
+
+/// <summary>The level table asset: a title nobody reads and the level rows.</summary>
+public sealed class LevelManager
+{
+    public string gameTitle = "";
+
+    public LevelsData _LevelsData = new();
+}

@@ -1,0 +1,19 @@
+namespace CityPatrol.Game.Mission;
+
+/// <summary>The level table file is unusable; the message names the file, the row and the field.</summary>
+public sealed class LevelTableException : Exception
+{
+    public LevelTableException(string message)
+        : base(message)
+    {
+    }
+
+    public LevelTableException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+
+    public LevelTableException()
+    {
+    }
+}

@@ -1,0 +1,8 @@
+namespace CityPatrol.Game.Mission;
+
+/// <summary>The level rows in order; a row's position is its level index.</summary>
+[Serializable]
+public sealed class LevelsData
+{
+    public List<Levels> _Levels = [];
+}
