@@ -50,7 +50,7 @@ public class FrameBenchmark
 
         public bool Repeats { get; set; }
 
-        protected internal override void Start()
+        protected override void Start()
         {
             if (StartsRoutine)
             {
@@ -63,7 +63,7 @@ public class FrameBenchmark
             }
         }
 
-        protected internal override void Update() => _angle += Time.DeltaTime * 90f;
+        protected override void Update() => _angle += Time.DeltaTime * 90f;
 
         private void Tick() => _ticks++;
 

@@ -85,7 +85,7 @@ public sealed class Animator : Component
         return index >= 0 && _parameters[index].Value;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var target = Target;
         if (!ReferenceEquals(target, _current))
@@ -133,7 +133,7 @@ public sealed class Animator : Component
         _applied = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         RestoreRestPose();
         var components = GameObject.Components;

@@ -75,7 +75,7 @@ public abstract class ProceduralAnimation : Component
     /// <summary>Adds this animation's offset at <paramref name="time"/> seconds, scaled by <paramref name="weight"/> (0..1].</summary>
     protected abstract void Evaluate(ref AnimationPose pose, double time, float weight);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (GetComponent<Animator>() is null)
         {

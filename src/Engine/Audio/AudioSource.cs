@@ -81,7 +81,7 @@ public sealed class AudioSource : Component
         _main = null;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable)
         {
@@ -89,7 +89,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
     private AudioSystem? FindSystem()
     {

@@ -139,7 +139,7 @@ internal sealed class Lifecycle
         if (!component.Awoken)
         {
             component.Awoken = true;
-            Call(component, static c => c.Awake(), "Awake");
+            Call(component, static c => c.InvokeAwake(), "Awake");
             if (!component.GameObject.ActiveInHierarchyFlag)
             {
                 return;
@@ -168,7 +168,7 @@ internal sealed class Lifecycle
             _pendingStart.Add(component);
         }
 
-        Call(component, static c => c.OnEnable(), "OnEnable");
+        Call(component, static c => c.InvokeOnEnable(), "OnEnable");
     }
 
     public void Disable(Component component)
@@ -186,7 +186,7 @@ internal sealed class Lifecycle
             _liveHoles++;
         }
 
-        Call(component, static c => c.OnDisable(), "OnDisable");
+        Call(component, static c => c.InvokeOnDisable(), "OnDisable");
     }
 
     /// <summary>Runs Start for every component enabled since the last pass.</summary>
@@ -207,18 +207,18 @@ internal sealed class Lifecycle
                 }
 
                 c.Started = true;
-                Call(c, static x => x.Start(), "Start");
+                Call(c, static x => x.InvokeStart(), "Start");
             }
         }
 
         _startBuffer.Clear();
     }
 
-    public void RunUpdate() => ForEachLive(static c => c.Update(), "Update");
+    public void RunUpdate() => ForEachLive(static c => c.InvokeUpdate(), "Update");
 
-    public void RunLateUpdate() => ForEachLive(static c => c.LateUpdate(), "LateUpdate");
+    public void RunLateUpdate() => ForEachLive(static c => c.InvokeLateUpdate(), "LateUpdate");
 
-    public void RunFixedUpdate() => ForEachLive(static c => c.FixedUpdate(), "FixedUpdate");
+    public void RunFixedUpdate() => ForEachLive(static c => c.InvokeFixedUpdate(), "FixedUpdate");
 
     private void ForEachLive(Action<Component> callback, string what)
     {
@@ -295,7 +295,7 @@ internal sealed class Lifecycle
             var c = components[i];
             if (c.Awoken)
             {
-                Call(c, static x => x.OnDestroy(), "OnDestroy");
+                Call(c, static x => x.InvokeOnDestroy(), "OnDestroy");
             }
 
             c.Destroyed = true;
@@ -325,7 +325,7 @@ internal sealed class Lifecycle
         _runtime.Invocations.CancelAll(component);
         if (component.Awoken)
         {
-            Call(component, static x => x.OnDestroy(), "OnDestroy");
+            Call(component, static x => x.InvokeOnDestroy(), "OnDestroy");
         }
 
         component.Destroyed = true;

@@ -57,11 +57,11 @@ public sealed class NavAgent : Component
         _repath = true;
     }
 
-    protected internal override void Awake() => _follower = new PathFollower();
+    protected override void Awake() => _follower = new PathFollower();
 
-    protected internal override void OnEnable() => SyncFromTransform();
+    protected override void OnEnable() => SyncFromTransform();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var pose = Transform.Position;
         if (Vector3.DistanceSquared(pose - new Vector3(0, BaseOffset, 0), _follower.Position) > TeleportTolerance * TeleportTolerance)

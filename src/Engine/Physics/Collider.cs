@@ -58,7 +58,7 @@ public abstract class Collider : Component
     /// <summary>The shape at the given world scale, centred at <paramref name="centre"/> of its body.</summary>
     internal abstract ShapeDesc Describe(Vector3 scale, Vector3 centre);
 
-    protected internal override void OnEnable() => Runtime.TryGetService<PhysicsSystem>()?.Enlist(this);
+    protected override void OnEnable() => Runtime.TryGetService<PhysicsSystem>()?.Enlist(this);
 
-    protected internal override void OnDisable() => Runtime.TryGetService<PhysicsSystem>()?.Withdraw(this);
+    protected override void OnDisable() => Runtime.TryGetService<PhysicsSystem>()?.Withdraw(this);
 }

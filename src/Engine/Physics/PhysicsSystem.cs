@@ -328,11 +328,11 @@ public sealed class PhysicsSystem : IRuntimeSystem, IDisposable
             {
                 if (enter)
                 {
-                    c.OnTriggerEnter(other);
+                    c.InvokeTriggerEnter(other);
                 }
                 else
                 {
-                    c.OnTriggerExit(other);
+                    c.InvokeTriggerExit(other);
                 }
             }
             catch (Exception ex)

@@ -155,7 +155,7 @@ public sealed class Rigidbody : Core.Component
 
     private PhysicsSpace Space => Runtime.GetService<PhysicsSystem>().Space;
 
-    protected internal override void OnEnable() => Runtime.TryGetService<PhysicsSystem>()?.Enlist(this);
+    protected override void OnEnable() => Runtime.TryGetService<PhysicsSystem>()?.Enlist(this);
 
-    protected internal override void OnDisable() => Runtime.TryGetService<PhysicsSystem>()?.Withdraw(this);
+    protected override void OnDisable() => Runtime.TryGetService<PhysicsSystem>()?.Withdraw(this);
 }

@@ -72,14 +72,14 @@ public sealed class UiTween : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Capture();
         IsOpen = StartsOpen;
         Apply(StartsOpen ? 1f : 0f);
     }
 
-    protected internal override void OnDestroy() => _tween?.Kill();
+    protected override void OnDestroy() => _tween?.Kill();
 
     private void Capture()
     {

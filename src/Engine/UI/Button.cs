@@ -55,5 +55,5 @@ public sealed class Button : Component
         }
     }
 
-    protected internal override void OnDisable() => ApplyState(ButtonState.Normal);
+    protected override void OnDisable() => ApplyState(ButtonState.Normal);
 }

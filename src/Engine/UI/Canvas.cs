@@ -68,7 +68,7 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnEnable() => Runtime.TryGetService<UiSystem>()?.Register(this);
+    protected override void OnEnable() => Runtime.TryGetService<UiSystem>()?.Register(this);
 
-    protected internal override void OnDisable() => Runtime.TryGetService<UiSystem>()?.Unregister(this);
+    protected override void OnDisable() => Runtime.TryGetService<UiSystem>()?.Unregister(this);
 }

@@ -24,5 +24,5 @@ public abstract class Graphic : Component
     /// <summary>The colour to draw with, before any canvas group alpha.</summary>
     public virtual UiColor DrawColor => Color * Tint;
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected override void Awake() => _ = RectTransform;
 }

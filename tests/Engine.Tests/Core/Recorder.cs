@@ -15,17 +15,17 @@ internal sealed class Recorder : Component
 
     private void Note(string what) => Journal.Add($"{Label}:{what}");
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Note("Awake");
         OnAwake?.Invoke(this);
     }
 
-    protected internal override void OnEnable() => Note("OnEnable");
+    protected override void OnEnable() => Note("OnEnable");
 
-    protected internal override void Start() => Note("Start");
+    protected override void Start() => Note("Start");
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (RecordFrames)
         {
@@ -33,7 +33,7 @@ internal sealed class Recorder : Component
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (RecordFrames)
         {
@@ -41,7 +41,7 @@ internal sealed class Recorder : Component
         }
     }
 
-    protected internal override void OnDisable() => Note("OnDisable");
+    protected override void OnDisable() => Note("OnDisable");
 
-    protected internal override void OnDestroy() => Note("OnDestroy");
+    protected override void OnDestroy() => Note("OnDestroy");
 }

@@ -25,7 +25,7 @@ public class TemplateTests
         public int Handle = -1;
         public bool AwakeSawBody;
 
-        protected internal override void Awake() => AwakeSawBody = Body is not null && Body.GameObject != Outside;
+        protected override void Awake() => AwakeSawBody = Body is not null && Body.GameObject != Outside;
     }
 
     private static (HeadlessHost Host, GameObject Template, GameObject Outside) Build()

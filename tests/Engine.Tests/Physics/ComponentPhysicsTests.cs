@@ -11,9 +11,9 @@ public class ComponentPhysicsTests
     {
         public List<string> Seen { get; } = [];
 
-        protected internal override void OnTriggerEnter(Collider other) => Seen.Add("enter:" + other.Name);
+        protected override void OnTriggerEnter(Collider other) => Seen.Add("enter:" + other.Name);
 
-        protected internal override void OnTriggerExit(Collider other) => Seen.Add("exit:" + other.Name);
+        protected override void OnTriggerExit(Collider other) => Seen.Add("exit:" + other.Name);
     }
 
     private static HeadlessHost World(Action<GameRuntime> build)
