@@ -3,6 +3,7 @@ using CityPatrol.Engine.Audio;
 using CityPatrol.Engine.Platform;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.AdPlugin;
 using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game;
@@ -24,8 +25,11 @@ public sealed class GameServices
     /// <summary>Measures text as it will be drawn; headless runs read the shipped font's own metrics.</summary>
     public ITextMeasurer? TextMeasurer { get; init; }
 
+    /// <summary>The offline ad network's settings (fill rates, load times, the consent prompt).</summary>
+    public AdPluginSettings AdSettings { get; init; } = new();
+
     /// <summary>Services for a headless run or a test: an in-memory store, a manual clock, nothing opened.</summary>
-    public static GameServices ForTests(IPreferences? preferences = null, IClock? clock = null, MemoryAnalytics? analytics = null)
+    public static GameServices ForTests(IPreferences? preferences = null, IClock? clock = null, MemoryAnalytics? analytics = null, IAudioBackend? audio = null)
     {
         var events = analytics ?? new MemoryAnalytics();
         return new GameServices
@@ -34,6 +38,8 @@ public sealed class GameServices
             Clock = clock ?? new ManualClock(),
             Platform = new RecordingPlatformServices(),
             Analytics = new Analytics(events, events),
+            AdSettings = new AdPluginSettings { ShowConsentAtFirstStart = false, LoadSeconds = 0f },
+            AudioBackend = audio ?? new NullAudioBackend(),
         };
     }
 

@@ -78,8 +78,9 @@ public sealed class HeadlessHost
 
     public GameObject? Find(string name) => Runtime.Find(name);
 
-    public GameObject FindRequired(string name) =>
-        Runtime.FindIncludingInactive(name) ?? throw new InvalidOperationException($"No object named '{name}'.");
+    /// <summary>An object by name or by a slash-separated path of names, active or not; fails naming what is missing.</summary>
+    public GameObject FindRequired(string nameOrPath) =>
+        ResolvePath(nameOrPath) ?? throw new InvalidOperationException($"No object named '{nameOrPath}'.");
 
     public T Get<T>()
         where T : class =>

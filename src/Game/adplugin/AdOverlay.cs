@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Numerics;
+using CityPatrol.Engine;
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.UI;
+
+namespace CityPatrol.Game.AdPlugin;
+
+/// <summary>
+/// Draws the plug-in's advertisements over the game on a persistent canvas of its own: the two banner
+/// slots at their size and position, and one full-screen ad at a time with a close button that appears
+/// after a few seconds. While a full-screen ad is up the game gets no input and plays no sound; the close
+/// button is read from the raw pointer (<see cref="OverlayClick"/>). Everything runs on real time, so ads
+/// work over a frozen game.
+/// </summary>
+public sealed class AdOverlay : Component
+{
+    public const int CanvasSortOrder = 1000;
+    public const string CanvasName = "AdCanvas";
+    public const string BannerSlotName = "BannerSlot";
+    public const string LargeBannerSlotName = "LargeBannerSlot";
+    public const string FullScreenName = "FullScreenAd";
+    public const string CloseButtonName = "CloseAd";
+
+    private static readonly UiColor Backdrop = new(0.03f, 0.04f, 0.07f, 0.97f);
+
+    public AdPluginSettings Settings = new();
+
+    private BannerPanel? _standard;
+    private BannerPanel? _large;
+    private GameObject? _fullScreen;
+    private Image? _card;
+    private Text? _title;
+    private Text? _body;
+    private Text? _kind;
+    private Text? _status;
+    private Button? _close;
+    private FullScreenAd? _current;
+    private double _shownAt;
+    private bool _rewardEarned;
+    private int _statusSeconds = -1;
+    private int _nextHouseAd;
+
+    /// <summary>The full-screen ad up now, if any.</summary>
+    public FullScreenAd? Current => _current;
+
+    public bool IsShowingFullScreen => _current is not null;
+
+    public bool CloseButtonShown => _close is { GameObject.ActiveSelf: true };
+
+    /// <summary>Builds the canvas and its hidden elements as a root object; the caller keeps it across loads.</summary>
+    public static AdOverlay Create(GameRuntime runtime, AdPluginSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(settings);
+        var canvas = UiBuilder.CreateCanvas(runtime, CanvasName, CanvasSortOrder);
+        var overlay = canvas.GameObject.AddComponent<AdOverlay>();
+        overlay.Settings = settings;
+        overlay.Build();
+        return overlay;
+    }
+
+    /// <summary>The next house ad in turn; banners and videos cycle through the list.</summary>
+    public HouseAd NextHouseAd()
+    {
+        var ads = Settings.HouseAds;
+        if (ads.Count == 0)
+        {
+            return HouseAd.Defaults[0];
+        }
+
+        var ad = ads[_nextHouseAd % ads.Count];
+        _nextHouseAd = (_nextHouseAd + 1) % ads.Count;
+        return ad;
+    }
+
+    public bool IsBannerShown(AdSlot slot) => Panel(slot).Root.ActiveSelf;
+
+    /// <summary>Puts a banner up in a slot (replacing what it showed), at a size in interface units.</summary>
+    public void ShowBanner(AdSlot slot, AdSize size, AdPosition position, HouseAd ad)
+    {
+        ArgumentNullException.ThrowIfNull(size);
+        ArgumentNullException.ThrowIfNull(ad);
+        var panel = Panel(slot);
+        UiBuilder.Place(panel.Image.RectTransform, AnchorOf(position), new Vector2(size.Width, size.Height));
+        panel.Image.Color = ad.Background;
+        panel.Title.Value = ad.Title;
+        panel.Body.Value = ad.Body;
+
+        // A thin banner has room for the headline only; a rectangle shows the headline over the text.
+        var tall = size.Height >= 120;
+        panel.Title.FontSize = tall ? 30f : 20f;
+        if (tall)
+        {
+            UiBuilder.Place(panel.Title.RectTransform, UiAnchor.Top, new Vector2(size.Width - 24f, 90f), new Vector2(0f, -24f));
+            UiBuilder.Place(panel.Body.RectTransform, UiAnchor.Bottom, new Vector2(size.Width - 30f, size.Height - 130f), new Vector2(0f, 12f));
+        }
+        else
+        {
+            UiBuilder.Place(panel.Title.RectTransform, UiAnchor.Stretch, new Vector2(-24f, 0f));
+        }
+
+        panel.Body.GameObject.SetActive(tall);
+        panel.Root.SetActive(true);
+    }
+
+    public void HideBanner(AdSlot slot) => Panel(slot).Root.SetActive(false);
+
+    /// <summary>Shows a full-screen ad; false (and nothing shown) when one is already up.</summary>
+    public bool Present(FullScreenAd ad)
+    {
+        ArgumentNullException.ThrowIfNull(ad);
+        if (_current is not null || _fullScreen is null)
+        {
+            return false;
+        }
+
+        _current = ad;
+        _shownAt = Time.UnscaledTotalTime;
+        _rewardEarned = false;
+        _statusSeconds = -1;
+        _card!.Color = ad.Ad.Background;
+        _title!.Value = ad.Ad.Title;
+        _body!.Value = ad.Ad.Body;
+        _kind!.Value = ad.Kind + " - City Patrol";
+        _close!.GameObject.SetActive(false);
+        UpdateStatus(0.0);
+        _fullScreen.SetActive(true);
+        var guard = OverlayGuard.For(Runtime);
+        guard.BlockInput();
+        guard.Mute();
+        Log.Info($"KelvraAds: {ad.Network} shows {ad.Kind.ToLowerInvariant()} \"{ad.Ad.Title}\"");
+        return true;
+    }
+
+    /// <summary>Closes the full-screen ad as its close button does (only once the button is shown).</summary>
+    public void CloseFullScreen()
+    {
+        if (_current is null || !CloseButtonShown)
+        {
+            return;
+        }
+
+        var ad = _current;
+        _current = null;
+        _fullScreen!.SetActive(false);
+        var guard = OverlayGuard.For(Runtime);
+        guard.ReleaseInput();
+        guard.Unmute();
+        ad.Closed?.Invoke(_rewardEarned);
+    }
+
+    protected override void Update()
+    {
+        if (_current is not { } ad)
+        {
+            return;
+        }
+
+        var elapsed = Time.UnscaledTotalTime - _shownAt;
+        if (ad.RewardSeconds > 0f && !_rewardEarned && elapsed >= ad.RewardSeconds)
+        {
+            _rewardEarned = true;
+            ad.Rewarded?.Invoke();
+        }
+
+        if (!CloseButtonShown && elapsed >= Settings.CloseButtonDelaySeconds)
+        {
+            _close!.GameObject.SetActive(true);
+        }
+
+        UpdateStatus(elapsed);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_current is not null)
+        {
+            _current = null;
+            var guard = OverlayGuard.For(Runtime);
+            guard.ReleaseInput();
+            guard.Unmute();
+        }
+    }
+
+    // The countdown line; rewritten only when its whole second changes.
+    private void UpdateStatus(double elapsed)
+    {
+        var ad = _current!;
+        var rewardLeft = ad.RewardSeconds - elapsed;
+        var closeLeft = Settings.CloseButtonDelaySeconds - elapsed;
+        int seconds;
+        string? line;
+        if (ad.RewardSeconds > 0f)
+        {
+            seconds = rewardLeft > 0 ? (int)Math.Ceiling(rewardLeft) : 0;
+            line = seconds > 0 ? null : "Reward earned";
+        }
+        else
+        {
+            seconds = closeLeft > 0 ? (int)Math.Ceiling(closeLeft) : 0;
+            line = seconds > 0 ? null : "";
+        }
+
+        if (seconds == _statusSeconds)
+        {
+            return;
+        }
+
+        _statusSeconds = seconds;
+        var count = seconds.ToString(CultureInfo.InvariantCulture);
+        _status!.Value = line ?? (ad.RewardSeconds > 0f ? $"Reward in {count} s" : $"You can close this in {count} s");
+    }
+
+    private BannerPanel Panel(AdSlot slot) =>
+        (slot == AdSlot.Standard ? _standard : _large) ?? throw new InvalidOperationException("The ad overlay is not built.");
+
+    private void Build()
+    {
+        _standard = BannerPanel.Create(GameObject, BannerSlotName);
+        _large = BannerPanel.Create(GameObject, LargeBannerSlotName);
+
+        // Built after the slots, so a full-screen ad covers any banner put up while it shows.
+        var blocker = UiBuilder.CreateBlocker(GameObject, FullScreenName, Backdrop);
+        _fullScreen = blocker.GameObject;
+        _card = UiBuilder.CreatePanel(_fullScreen, "AdCard", UiAnchor.Center, new Vector2(760f, 420f), UiColor.Gray);
+        _title = UiBuilder.CreateText(_card.GameObject, "AdTitle", "", UiAnchor.Top, new Vector2(700f, 90f), 46f, offset: new Vector2(0f, -40f));
+        _body = UiBuilder.CreateText(_card.GameObject, "AdBody", "", UiAnchor.Center, new Vector2(660f, 160f), 28f);
+        _body.Wrap = true;
+        _status = UiBuilder.CreateText(_card.GameObject, "AdStatus", "", UiAnchor.Bottom, new Vector2(700f, 50f), 24f, offset: new Vector2(0f, 24f));
+        _kind = UiBuilder.CreateText(_fullScreen, "AdKind", "", UiAnchor.TopLeft, new Vector2(520f, 40f), 20f, new UiColor(1f, 1f, 1f, 0.7f), TextHorizontalAlignment.Left, new Vector2(24f, -20f));
+        _close = UiBuilder.CreateButton(_fullScreen, CloseButtonName, "Close", UiAnchor.TopRight, new Vector2(150f, 56f), new Vector2(-24f, -20f), CloseFullScreen, new UiColor(0.15f, 0.15f, 0.18f));
+        _close.GameObject.AddComponent<OverlayClick>();
+        _close.GameObject.SetActive(false);
+        _fullScreen.SetActive(false);
+    }
+
+    private static UiAnchor AnchorOf(AdPosition position) => position switch
+    {
+        AdPosition.Top => UiAnchor.Top,
+        AdPosition.Bottom => UiAnchor.Bottom,
+        AdPosition.TopLeft => UiAnchor.TopLeft,
+        AdPosition.TopRight => UiAnchor.TopRight,
+        AdPosition.BottomLeft => UiAnchor.BottomLeft,
+        AdPosition.BottomRight => UiAnchor.BottomRight,
+        _ => UiAnchor.Center,
+    };
+
+    private sealed record BannerPanel(GameObject Root, Image Image, Text Title, Text Body)
+    {
+        public static BannerPanel Create(GameObject canvas, string name)
+        {
+            var image = UiBuilder.CreatePanel(canvas, name, UiAnchor.Top, new Vector2(320f, 50f), UiColor.Gray);
+            var title = UiBuilder.CreateText(image.GameObject, "Title", "", UiAnchor.Stretch, new Vector2(-24f, 0f), 20f);
+            title.Wrap = true;
+            var body = UiBuilder.CreateText(image.GameObject, "Body", "", UiAnchor.Bottom, new Vector2(270f, 110f), 20f, offset: new Vector2(0f, 12f));
+            body.Wrap = true;
+            UiBuilder.CreateText(image.GameObject, "AdBadge", "Ad", UiAnchor.TopLeft, new Vector2(30f, 18f), 14f, new UiColor(1f, 1f, 1f, 0.8f), TextHorizontalAlignment.Left, new Vector2(4f, -2f));
+            image.GameObject.SetActive(false);
+            return new BannerPanel(image.GameObject, image, title, body);
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using CityPatrol.Engine;
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Input;
+using CityPatrol.Engine.Storage;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Ads;
+
+namespace CityPatrol.Game.AdPlugin;
+
+/// <summary>
+/// Asks whether the player agrees to personalised advertising, as a full-screen overlay above everything,
+/// ads included. Yes writes "setConsent" = 1; No, the close button and Escape write 0. Shown over the first
+/// scene when the player has never answered, and again whenever the settings screen calls <see cref="Show"/>.
+/// Game input is blocked while it is up; its buttons read the raw pointer.
+/// </summary>
+public sealed class ConsentScreen : Component
+{
+    public const int CanvasSortOrder = 1100;
+    public const string CanvasName = "ConsentCanvas";
+    public const string PanelName = "ConsentPanel";
+    public const string YesButtonName = "ConsentYes";
+    public const string NoButtonName = "ConsentNo";
+    public const string CloseButtonName = "ConsentClose";
+
+    private GameObject? _panel;
+
+    public static ConsentScreen? Instance { get; private set; }
+
+    public bool IsShowing => _panel is { ActiveSelf: true };
+
+    internal static void ResetInstance() => Instance = null;
+
+    /// <summary>Builds the canvas with the hidden question as a root object; the caller keeps it across loads.</summary>
+    public static ConsentScreen Create(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var canvas = UiBuilder.CreateCanvas(runtime, CanvasName, CanvasSortOrder);
+        var screen = canvas.GameObject.AddComponent<ConsentScreen>();
+        screen.Build();
+        return screen;
+    }
+
+    public void Show()
+    {
+        if (_panel is null || IsShowing)
+        {
+            return;
+        }
+
+        _panel.SetActive(true);
+        OverlayGuard.For(Runtime).BlockInput();
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Update()
+    {
+        if (IsShowing && Input.Raw.GetKeyDown(Key.Escape))
+        {
+            Answer(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsShowing)
+        {
+            OverlayGuard.For(Runtime).ReleaseInput();
+        }
+
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    private void Answer(bool consent)
+    {
+        if (!IsShowing)
+        {
+            return;
+        }
+
+        Runtime.TryGetService<IPreferences>()?.SetInt(AdsWrapper.ConsentValue, consent ? 1 : 0);
+        KelvraAdClient.Instance?.SetPersonalised(consent);
+        _panel!.SetActive(false);
+        OverlayGuard.For(Runtime).ReleaseInput();
+        Log.Info($"Consent: personalised ads {(consent ? "accepted" : "declined")}");
+    }
+
+    private void Build()
+    {
+        _panel = UiBuilder.CreateBlocker(GameObject, PanelName, new UiColor(0.02f, 0.03f, 0.06f, 0.92f)).GameObject;
+        var card = UiBuilder.CreatePanel(_panel, "ConsentCard", UiAnchor.Center, new Vector2(720f, 400f), UiColor.FromHex("#F2F4F7"));
+        var ink = UiColor.FromHex("#15171A");
+        UiBuilder.CreateText(card.GameObject, "ConsentTitle", "Your ads, your choice", UiAnchor.Top, new Vector2(640f, 70f), 38f, ink, offset: new Vector2(0f, -28f));
+        var question = UiBuilder.CreateText(
+            card.GameObject,
+            "ConsentQuestion",
+            "City Patrol is free and shows advertisements. May we show ads picked for you? You can change this later in the settings.",
+            UiAnchor.Center,
+            new Vector2(640f, 140f),
+            26f,
+            ink);
+        question.Wrap = true;
+        var yes = UiBuilder.CreateButton(card.GameObject, YesButtonName, "Yes, personalise", UiAnchor.Bottom, new Vector2(280f, 64f), new Vector2(-160f, 32f), () => Answer(true));
+        var no = UiBuilder.CreateButton(card.GameObject, NoButtonName, "No, thanks", UiAnchor.Bottom, new Vector2(280f, 64f), new Vector2(160f, 32f), () => Answer(false), new UiColor(0.35f, 0.37f, 0.42f));
+        var close = UiBuilder.CreateButton(card.GameObject, CloseButtonName, "X", UiAnchor.TopRight, new Vector2(52f, 52f), new Vector2(-12f, -12f), () => Answer(false), new UiColor(0.35f, 0.37f, 0.42f));
+        yes.GameObject.AddComponent<OverlayClick>();
+        no.GameObject.AddComponent<OverlayClick>();
+        close.GameObject.AddComponent<OverlayClick>();
+        _panel.SetActive(false);
+    }
+}

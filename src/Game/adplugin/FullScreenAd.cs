@@ -1,0 +1,22 @@
+namespace CityPatrol.Game.AdPlugin;
+
+/// <summary>A full-screen advertisement handed to the overlay: what to show and whom to tell.</summary>
+public sealed class FullScreenAd
+{
+    public required HouseAd Ad { get; init; }
+
+    /// <summary>Which client showed it ("Kelvra", "Fallback", "AppOpen"), for the log and for tests.</summary>
+    public required string Network { get; init; }
+
+    /// <summary>The kind written in the corner ("Advertisement", "Rewarded video"...).</summary>
+    public string Kind { get; init; } = "Advertisement";
+
+    /// <summary>Seconds of play that earn the reward; 0 for an ad without one.</summary>
+    public float RewardSeconds { get; init; }
+
+    /// <summary>Called once, the moment the reward is earned.</summary>
+    public Action? Rewarded { get; init; }
+
+    /// <summary>Called once when the player closes the ad, with whether the reward had been earned.</summary>
+    public Action<bool>? Closed { get; init; }
+}

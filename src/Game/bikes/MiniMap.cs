@@ -1,0 +1,234 @@
+using System.Numerics;
+using CityPatrol.Engine;
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
+using CityPatrol.Engine.UI;
+
+namespace CityPatrol.Game.Bikes;
+
+/// <summary>
+/// The round mini-map in a screen corner: a top-down orthographic camera drawing into a render target above
+/// the followed bike, the player's arrow in the middle, the offender's dot (held on the rim while out of view)
+/// and N/E/S/W letters round the edge.
+/// </summary>
+/// <remarks>
+/// The map turns with the bike: straight ahead is always up, so a turn on the map is the same turn on the
+/// road, and the player's arrow never has to rotate (interface images do not rotate). The compass letters
+/// travel round the rim to show where north is. North is -Z, east +X.
+/// <para>
+/// <see cref="Display"/> is the canvas root the mission shows only while a mission runs; while it is hidden
+/// the map camera is switched off too.
+/// </para>
+/// </remarks>
+public sealed class MiniMap : Component
+{
+    /// <summary>Size of the map camera's picture, pixels.</summary>
+    public const int TextureSize = 256;
+
+    private static readonly string[] CompassLetters = ["N", "E", "S", "W"];
+    private static readonly Vector3[] CompassDirections = [-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX];
+
+    [NonSerialized]
+    private Transform? _offender;
+
+    [NonSerialized]
+    private RectTransform[] _letters = [];
+
+    /// <summary>The bike in the middle of the map.</summary>
+    public Transform? Target { get; set; }
+
+    /// <summary>The canvas root holding the whole display; activate it while a mission runs.</summary>
+    public GameObject? Display { get; private set; }
+
+    public Camera? MapCamera { get; private set; }
+
+    /// <summary>What the map camera draws into.</summary>
+    public RenderTarget? MapTexture { get; private set; }
+
+    /// <summary>The map face image; shows a stand-in disc until interface images can show <see cref="MapTexture"/>.</summary>
+    public Image? MapImage { get; private set; }
+
+    public RectTransform? PlayerMarker { get; private set; }
+
+    public RectTransform? OffenderMarker { get; private set; }
+
+    /// <summary>Metres from the centre to the edge of the map face.</summary>
+    public float ViewRadius { get; set; } = 45f;
+
+    /// <summary>Height of the map camera above the bike.</summary>
+    public float CameraHeight { get; set; } = 120f;
+
+    /// <summary>Diameter of the display in reference units (1280x720 canvas).</summary>
+    public float Diameter { get; private set; }
+
+    /// <summary>Radius of the map face in reference units.</summary>
+    public float FaceRadius => Diameter * 0.5f * (1f - RimBandShare);
+
+    /// <summary>Share of the display's radius taken by the rim band round the face.</summary>
+    public const float RimBandShare = 0.2f;
+
+    /// <summary>Furthest the offender marker's centre goes from the middle: on the rim, just inside the face.</summary>
+    public float RimRadius => FaceRadius - (OffenderMarkerSize * 0.5f);
+
+    public float OffenderMarkerSize { get; private set; } = 16f;
+
+    /// <summary>The offender marker's offset from the map centre, reference units, y up (ahead of the bike).</summary>
+    public Vector2 OffenderMarkerPosition { get; private set; }
+
+    /// <summary>Whether the offender is beyond the map's edge and its marker is held on the rim.</summary>
+    public bool OffenderOnRim { get; private set; }
+
+    public Transform? Offender => _offender;
+
+    /// <summary>
+    /// Builds the mini-map: the component on a "MiniMapRig" object with its map camera, and the display canvas.
+    /// <paramref name="visible"/> sets whether the display starts shown.
+    /// </summary>
+    public static MiniMap Create(GameRuntime runtime, UiAnchor corner = UiAnchor.BottomLeft, float diameter = 210f, bool visible = true)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var rig = runtime.CreateObject("MiniMapRig");
+        var map = rig.AddComponent<MiniMap>();
+        map.Diameter = diameter;
+
+        var cameraObject = runtime.CreateObject("MapCamera", rig);
+        var camera = cameraObject.AddComponent<Camera>();
+        map.MapTexture = new RenderTarget("MiniMap", TextureSize, TextureSize);
+        camera.Target = map.MapTexture;
+        camera.Orthographic = true;
+        camera.OrthographicSize = map.ViewRadius;
+        camera.NearPlane = 1f;
+        camera.FarPlane = 400f;
+        camera.Fog = false;
+        camera.Depth = -10f;
+        camera.Background = new Color(0.16f, 0.19f, 0.23f);
+        map.MapCamera = camera;
+
+        var canvas = UiBuilder.CreateCanvas(runtime, "MiniMap", sortOrder: 10);
+        map.Display = canvas.GameObject;
+        map.BuildDisplay(canvas.GameObject, corner, diameter);
+        if (!visible)
+        {
+            canvas.GameObject.SetActive(false);
+        }
+
+        return map;
+    }
+
+    /// <summary>Follows bike <paramref name="index"/> of the list, clamped into range.</summary>
+    public void FollowEquipped(IReadOnlyList<GameObject> bikes, int index)
+    {
+        ArgumentNullException.ThrowIfNull(bikes);
+        Target = bikes.Count == 0 ? null : bikes[Math.Clamp(index, 0, bikes.Count - 1)].Transform;
+    }
+
+    /// <summary>Shows the offender's marker for this transform, or hides it with null.</summary>
+    public void SetOffender(Transform? offender)
+    {
+        _offender = offender;
+        Refresh();
+    }
+
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        var shown = Display is { ActiveInHierarchy: true };
+        if (MapCamera is not null && MapCamera.Enabled != shown)
+        {
+            MapCamera.Enabled = shown;
+        }
+
+        if (Target is null)
+        {
+            return;
+        }
+
+        var forward = Flat(Target.Forward);
+        var right = new Vector3(-forward.Z, 0f, forward.X);
+        var centre = Target.Position;
+        if (MapCamera is not null)
+        {
+            MapCamera.OrthographicSize = ViewRadius;
+            MapCamera.Transform.SetPositionAndRotation(centre + (Vector3.UnitY * CameraHeight), MathUtil.LookRotation(-Vector3.UnitY, forward));
+        }
+
+        var perMetre = FaceRadius / ViewRadius;
+
+        // Letters ride in the middle of the rim band.
+        var ring = Diameter * 0.5f * (1f - (RimBandShare * 0.5f));
+        for (var i = 0; i < _letters.Length; i++)
+        {
+            var d = CompassDirections[i];
+            _letters[i].AnchoredPosition = new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, forward)) * ring;
+        }
+
+        var marker = OffenderMarker;
+        if (_offender is null || _offender.IsDestroyed || !_offender.GameObject.ActiveInHierarchy)
+        {
+            OffenderOnRim = false;
+            if (marker is not null && marker.GameObject.ActiveSelf)
+            {
+                marker.GameObject.SetActive(false);
+            }
+
+            return;
+        }
+
+        var offset = _offender.Position - centre;
+        var local = new Vector2(Vector3.Dot(offset, right), Vector3.Dot(offset, forward)) * perMetre;
+        var rim = RimRadius;
+        OffenderOnRim = local.LengthSquared() > rim * rim;
+        if (OffenderOnRim)
+        {
+            local = Vector2.Normalize(local) * rim;
+        }
+
+        OffenderMarkerPosition = local;
+        if (marker is not null)
+        {
+            marker.AnchoredPosition = local;
+            if (!marker.GameObject.ActiveSelf)
+            {
+                marker.GameObject.SetActive(true);
+            }
+        }
+    }
+
+    private void BuildDisplay(GameObject canvas, UiAnchor corner, float diameter)
+    {
+        var margin = new Vector2(24f, 24f);
+        var point = UiBuilder.PointOf(corner);
+        var offset = new Vector2(point.X < 0.5f ? margin.X : point.X > 0.5f ? -margin.X : 0f, point.Y < 0.5f ? margin.Y : point.Y > 0.5f ? -margin.Y : 0f);
+        var frame = UiBuilder.CreateRect(canvas, "MiniMapFrame", corner, new Vector2(diameter), offset).GameObject;
+
+        var rim = UiBuilder.CreatePanel(frame, "Rim", UiAnchor.Center, new Vector2(diameter), UiColor.White, default, MiniMapSprites.Rim(RimBandShare));
+        rim.RaycastTarget = false;
+        MapImage = UiBuilder.CreatePanel(frame, "MapFace", UiAnchor.Center, new Vector2(FaceRadius * 2f), UiColor.White, default, MiniMapSprites.Face());
+        MapImage.RaycastTarget = false;
+
+        var offender = UiBuilder.CreatePanel(frame, "OffenderMarker", UiAnchor.Center, new Vector2(OffenderMarkerSize), UiColor.White, default, MiniMapSprites.OffenderDot());
+        offender.RaycastTarget = false;
+        OffenderMarker = offender.RectTransform;
+        offender.GameObject.SetActive(false);
+
+        var player = UiBuilder.CreatePanel(frame, "PlayerMarker", UiAnchor.Center, new Vector2(22f), UiColor.White, default, MiniMapSprites.PlayerArrow());
+        player.RaycastTarget = false;
+        PlayerMarker = player.RectTransform;
+
+        var bold = new UiFont(CityPatrol.Engine.Platform.Assets.BoldFont);
+        _letters = new RectTransform[CompassLetters.Length];
+        for (var i = 0; i < CompassLetters.Length; i++)
+        {
+            var color = i == 0 ? new UiColor(1f, 0.32f, 0.28f) : new UiColor(0.92f, 0.94f, 0.98f);
+            var letter = UiBuilder.CreateText(frame, "Compass" + CompassLetters[i], CompassLetters[i], UiAnchor.Center, new Vector2(24f), diameter * 0.08f, color, TextHorizontalAlignment.Center, default, bold);
+            _letters[i] = letter.RectTransform;
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        var flat = new Vector3(v.X, 0f, v.Z);
+        return flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : -Vector3.UnitZ;
+    }
+}

@@ -1,0 +1,12 @@
+namespace CityPatrol.Game.City;
+
+/// <summary>Tags on the city's collider objects, so queries can tell what they touched.</summary>
+public static class CityTags
+{
+    public const string Building = "Building";
+    public const string Prop = "StreetProp";
+    public const string Boundary = "Boundary";
+    public const string Ground = "Ground";
+    public const string Sidewalk = "Sidewalk";
+    public const string Traffic = "Traffic";
+}

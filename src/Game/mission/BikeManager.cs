@@ -1,0 +1,17 @@
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Storage;
+using CityPatrol.Game.Core;
+
+namespace CityPatrol.Game.Mission;
+
+/// <summary>The gameplay scene's bikes, by the index stored under "VehicleSelected"; activates the equipped one.</summary>
+public sealed class BikeManager : Component
+{
+    public Bike[] Bikes = [];
+
+    protected override void Awake()
+    {
+        var selected = Runtime.GetService<IPreferences>().GetInt(GameConstants.VehicleSelected, 0);
+        Bikes[selected].BikeGO!.SetActive(true);
+    }
+}

@@ -1,0 +1,421 @@
+using System.Collections;
+using System.Globalization;
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Scheduling;
+using CityPatrol.Engine.Storage;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Ads;
+using CityPatrol.Game.Bikes;
+using CityPatrol.Game.Core;
+using CityPatrol.Game.Frontend;
+
+namespace CityPatrol.Game.Mission;
+
+/// <summary>
+/// The gameplay scene's mission controller: sets up the level's mission, runs the countdown, decides success
+/// and failure, keeps the violation tally, and handles pause, restart, next level and the way back to the menu.
+/// </summary>
+public sealed class LogicController : Component
+{
+    private const string TimePrefix = "Time : ";
+    private const string TimeOver = "Time : --/--";
+
+    public LevelManager? levelManager;
+    public MissionManager? missionManager;
+    public BikeManager? bikeManager;
+    public Transform[] spawnPoints = [];
+    public Text? missionText;
+    public Text? timeText;
+    private int mission_number;
+    private int mission_type_number;
+    private int time;
+    public GameObject? missionPanel;
+    public GameObject? missionComplete;
+    public GameObject? missionFailed;
+    public GameObject? pausePanel;
+    public GameObject? loading;
+    public PoliceLights? bikeSiren;
+    public Image? bustedFill;
+    private bool missionOver;
+    public GameObject? challanButton;
+    public GameObject? challanPanel;
+    public GameObject? closeChallanPanelButton;
+    public Text? noParking;
+    public Text? hitAndRun;
+    public Text? overspeeding;
+    public Text? crossedRedLine;
+    public Text? trafficJam;
+    public Text? onewayLane;
+    public GameObject? miniMapCircle;
+    public int selectedBike;
+    private string[] noParkingString = [];
+    private string[] hitAndRunString = [];
+    private string[] overspeedingString = [];
+    private string[] crossedRedLineString = [];
+    private string[] trafficJamString = [];
+    private string[] onewayLaneString = [];
+    private int hit_run_win_count;
+    private int no_parking_win_count;
+    private int crossed_redline_win_count;
+    private int overspeeding_win_count;
+    private int traffic_jam_win_count;
+    private int oneway_lane_win_count;
+    private int hit_run_loss_count;
+    private int no_parking_loss_count;
+    private int crossed_redline_loss_count;
+    private int overspeeding_loss_count;
+    private int traffic_jam_loss_count;
+    private int oneway_lane_loss_count;
+
+    /// <summary>Shown instead of a briefing when the selected level has no row (Next after the last level).</summary>
+    public GameObject? levelMissingPanel;
+
+    /// <summary>The success popup's Next button; hidden on the last level of the table.</summary>
+    public GameObject? nextButton;
+
+    /// <summary>Set-up state for tests and tools: the level being played, its mission type, the seconds left.</summary>
+    public int MissionNumber => mission_number;
+
+    public int MissionTypeNumber => mission_type_number;
+
+    public int TimeLeft => time;
+
+    public bool MissionOver => missionOver;
+
+    private IPreferences Prefs => Runtime.GetService<IPreferences>();
+
+    private Missions CurrentMission => missionManager!.missions[mission_type_number];
+
+    private Bike EquippedBike => bikeManager!.Bikes[selectedBike];
+
+    protected override void Awake()
+    {
+        selectedBike = Prefs.GetInt(GameConstants.VehicleSelected, 0);
+        bikeSiren = bikeManager!.Bikes[selectedBike].bikeSiren;
+    }
+
+    protected override void Start()
+    {
+        EquippedBike.arrow!.SetActive(false);
+        Missions();
+    }
+
+    private void Missions()
+    {
+        mission_number = GameConstants.levelSelected;
+        var rows = levelManager!._LevelsData._Levels;
+        if (mission_number < 0 || mission_number >= rows.Count)
+        {
+            // No such level: say so and offer the way back, instead of a scene that never starts.
+            Log.Warning($"Level {mission_number} is not in the level table ({rows.Count} levels).");
+            levelMissingPanel?.SetActive(true);
+            return;
+        }
+
+        mission_type_number = rows[GameConstants.levelSelected].missionNumber;
+        var start = spawnPoints[rows[mission_number].spawnPoint];
+        var bike = EquippedBike.BikeGO!.Transform;
+        bike.Position = start.Position;
+        bike.Rotation = start.Rotation;
+        missionPanel!.GetComponent<PanelAnimation>()!.AnimatePanel();
+        missionText!.Value = rows[mission_number].missionBreif;
+        time = rows[mission_number].time;
+        bikeSiren!.activeLight = true;
+        missionOver = false;
+    }
+
+    protected override void Update()
+    {
+        if (missionOver)
+        {
+            timeText!.Value = TimeOver;
+            EquippedBike.arrow!.SetActive(false);
+        }
+        else
+        {
+            timeText!.Value = TimePrefix + time.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (CurrentMission.bustedObject!.isBusted)
+        {
+            LevelComplete();
+        }
+
+        if (!missionOver)
+        {
+            EquippedBike.arrow!.SetActive(true);
+        }
+
+        EquippedBike.arrow!.Transform.LookAt(CurrentMission.agent!);
+        SplitStrings();
+    }
+
+    public void BreifOKBtn()
+    {
+        missionPanel!.GetComponent<PanelAnimation>()!.AnimatePanel();
+        var m = CurrentMission;
+        m.MissionObject!.SetActive(true);
+        m.agent!.GameObject.SetActive(true);
+        m.agent.LocalPosition = System.Numerics.Vector3.Zero;
+        m.agent.LocalRotation = System.Numerics.Quaternion.Identity;
+        m.bustedObject!.GameObject.SetActive(true);
+        m.bustedObject.bustedFill = bustedFill;
+        miniMapCircle!.SetActive(true);
+        InvokeRepeating(nameof(TimeCountDown), 1f, 1f);
+    }
+
+    private void TimeCountDown()
+    {
+        time--;
+        if (time > 0)
+        {
+            return;
+        }
+
+        CancelInvoke(nameof(TimeCountDown));
+        timeText!.Value = "";
+        LevelFailed();
+    }
+
+    public void LevelComplete()
+    {
+        if (missionOver)
+        {
+            return;
+        }
+
+        missionOver = true;
+        miniMapCircle!.SetActive(false);
+        CancelInvoke(nameof(TimeCountDown));
+        SetTextToSplitedStrings("win");
+        bikeSiren!.activeLight = false;
+
+        var unlocked = Prefs.GetInt(GameConstants.LevelsUnlocked, 0);
+        if (unlocked >= 1)
+        {
+            GameConstants.isSelectionScene = true;
+        }
+
+        if (unlocked == GameConstants.levelSelected)
+        {
+            Prefs.SetInt(GameConstants.LevelsUnlocked, unlocked + 1);
+        }
+
+        CoinWallet.Add(Prefs, 1000);
+        Time.TimeScale = 0f;
+        if (nextButton is not null && levelManager is not null)
+        {
+            // The last level of the table has nowhere to go next.
+            nextButton.SetActive(mission_number + 1 < levelManager._LevelsData._Levels.Count);
+        }
+
+        missionComplete!.GetComponent<PanelAnimation>()!.AnimatePanel();
+        Events()?.LevelProgress("Completed");
+        StartRoutine("completeAd");
+    }
+
+    public void LevelFailed()
+    {
+        Time.TimeScale = 0f;
+        missionOver = true;
+        miniMapCircle!.SetActive(false);
+        CancelInvoke(nameof(TimeCountDown));
+        SetTextToSplitedStrings("loss");
+        bikeSiren!.activeLight = false;
+        missionFailed!.GetComponent<PanelAnimation>()!.AnimatePanel();
+        Events()?.LevelProgress("Failed");
+        StartRoutine("failAd");
+    }
+
+    // The violation tally.
+    private void SplitStrings()
+    {
+        hitAndRunString = hitAndRun!.Value.Split(' ');
+        noParkingString = noParking!.Value.Split(' ');
+        crossedRedLineString = crossedRedLine!.Value.Split(' ');
+        overspeedingString = overspeeding!.Value.Split(' ');
+        trafficJamString = trafficJam!.Value.Split(' ');
+        onewayLaneString = onewayLane!.Value.Split(' ');
+    }
+
+    private void SetTextToSplitedStrings(string win_or_loss)
+    {
+        var win = win_or_loss == "win";
+        if (!win && win_or_loss != "loss")
+        {
+            return;
+        }
+
+        switch (mission_number)
+        {
+            case 0:
+                Record(win, hitAndRunString, ref hit_run_win_count, ref hit_run_loss_count, hitAndRun!);
+                break;
+            case 1:
+                Record(win, noParkingString, ref no_parking_win_count, ref no_parking_loss_count, noParking!);
+                break;
+            case 2:
+                Record(win, crossedRedLineString, ref crossed_redline_win_count, ref crossed_redline_loss_count, crossedRedLine!);
+                break;
+            case 3:
+                Record(win, overspeedingString, ref overspeeding_win_count, ref overspeeding_loss_count, overspeeding!);
+                break;
+            case 4:
+                Record(win, onewayLaneString, ref oneway_lane_win_count, ref oneway_lane_loss_count, onewayLane!);
+                break;
+            case 5:
+                Record(win, trafficJamString, ref traffic_jam_win_count, ref traffic_jam_loss_count, trafficJam!);
+                break;
+        }
+    }
+
+    // A row is "wins word losses"; a row in any other shape is left alone (with a warning) so the mission end
+    // still saves progress and coins.
+    private void Record(bool win, string[] words, ref int winCount, ref int lossCount, Text row)
+    {
+        var countWord = win ? 0 : 2;
+        if (words.Length < 3 || !int.TryParse(words[countWord], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var count))
+        {
+            Log.Warning($"Violation row '{row.Value}' is not 'count word count'; it is left as it is.");
+            return;
+        }
+
+        if (win)
+        {
+            winCount = count + 1;
+        }
+        else
+        {
+            lossCount = count + 1;
+        }
+
+        row.Value = winCount.ToString(CultureInfo.InvariantCulture) + " " + words[1] + " " + lossCount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ChallanButton() => challanPanel!.SetActive(true);
+
+    public void CloseChallanPanelButton() => challanPanel!.SetActive(false);
+
+    private void DestroyMissions()
+    {
+        Runtime.Destroy(Runtime.Find(GameConstants.ItemButtonCloneName));
+        if (mission_number is >= 0 and <= 5)
+        {
+            Runtime.Destroy(Runtime.FindWithTag(GameConstants.MissionTag(mission_number)));
+        }
+    }
+
+    // Pause, navigation and advertisements.
+    public void Pause()
+    {
+        pausePanel!.GetComponent<PanelAnimation>()!.AnimatePanel();
+        miniMapCircle!.SetActive(false);
+        Time.TimeScale = 0f;
+        StartRoutine("pauseAd");
+    }
+
+    public void Resume()
+    {
+        pausePanel!.GetComponent<PanelAnimation>()!.AnimatePanel();
+        miniMapCircle!.SetActive(true);
+        Time.TimeScale = 1f;
+        if (AdsMaster.Instance is { } ads)
+        {
+            ads.HideAllBanner();
+            Log.Error("banner hide");
+        }
+    }
+
+    public void Restart()
+    {
+        Time.TimeScale = 1f;
+        Load(GameConstants.GamePlayScene);
+        Events()?.LevelProgress("Restart");
+        AdsMaster.Instance?.HideAllBanner();
+    }
+
+    public void Menu()
+    {
+        Time.TimeScale = 1f;
+        Load(GameConstants.MainMenuScene);
+        AdsMaster.Instance?.HideAllBanner();
+    }
+
+    public void Next()
+    {
+        Time.TimeScale = 1f;
+        GameConstants.levelSelected++;
+        Load(GameConstants.isSelectionScene ? GameConstants.BikeSelectionScene : GameConstants.GamePlayScene);
+        Events()?.LevelProgress("Next");
+        AdsMaster.Instance?.HideAllBanner();
+    }
+
+    private void Load(string scene)
+    {
+        var screen = loading ?? throw new InvalidOperationException("The controller has no loading screen.");
+        screen.SetActive(true);
+        (screen.GetComponent<StartLoading>() ?? throw new InvalidOperationException("The loading screen has no loading bar.")).LoadLevel(scene);
+    }
+
+    private IEnumerator completeAd() => ShowAdAfterASecond("LevelCompleteAd");
+
+    private IEnumerator failAd() => ShowAdAfterASecond("LevelFailedAd");
+
+    private IEnumerator pauseAd() => ShowAdAfterASecond("PauseAd");
+
+    // Game time is frozen by then, so the wait is on real time.
+    private IEnumerator ShowAdAfterASecond(string line)
+    {
+        yield return Wait.RealSeconds(1f);
+        if (AdsMaster.Instance is { } ads)
+        {
+            ads.ShowInterstitia();
+            ads.ShowBigBanner();
+            Log.Info(line);
+        }
+    }
+
+    // Routines nothing in the game starts, kept for scenes that want an endless patrol.
+    private IEnumerator NewMission()
+    {
+        missionOver = true;
+        CancelInvoke(nameof(TimeCountDown));
+        SetTextToSplitedStrings("win");
+        yield return Wait.Seconds(2f);
+        bustedFill!.FillAmount = 0f;
+        bikeSiren!.activeLight = false;
+        missionComplete!.SetActive(true);
+        yield return Wait.Seconds(1f);
+        Log.Info("NewMission");
+        yield return Wait.Seconds(2f);
+        missionComplete.SetActive(false);
+        yield return Wait.Seconds(8f);
+        Missions();
+    }
+
+    private IEnumerator WaitForNextMission()
+    {
+        missionOver = true;
+        CancelInvoke(nameof(TimeCountDown));
+        SetTextToSplitedStrings("loss");
+        yield return Wait.Seconds(2f);
+        bikeSiren!.activeLight = false;
+        missionFailed!.SetActive(true);
+        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(2f);
+        missionFailed.SetActive(false);
+        yield return Wait.Seconds(8f);
+        Missions();
+    }
+
+    private IEnumerator offMissionPanel()
+    {
+        yield return Wait.Seconds(3f);
+        CurrentMission.MissionObject!.SetActive(true);
+        CurrentMission.bustedObject!.bustedFill = bustedFill;
+        missionPanel!.SetActive(false);
+        InvokeRepeating(nameof(TimeCountDown), 1f, 1f);
+    }
+
+    private Analytics? Events() => Runtime.TryGetService<Analytics>();
+}

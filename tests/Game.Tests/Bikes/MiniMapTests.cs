@@ -1,0 +1,120 @@
+using System.Numerics;
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Bikes;
+
+namespace CityPatrol.Game.Tests.Bikes;
+
+public class MiniMapTests
+{
+    private static (BikeRig Rig, MiniMap Map, GameObject Offender) Start(float headingDegrees, Vector3 offenderOffset)
+    {
+        MiniMap? map = null;
+        GameObject? offender = null;
+        var rig = BikeRig.Start(0, (ctx, bike) =>
+        {
+            bike.Transform.Position = new Vector3(12f, 0f, -7f);
+            bike.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.ToRadians(headingDegrees));
+            offender = ctx.Create("Offender");
+            offender.Transform.Position = bike.Transform.Position + offenderOffset;
+            map = MiniMap.Create(ctx.Runtime);
+            map.FollowEquipped([bike], 0);
+            map.SetOffender(offender.Transform);
+        });
+        rig.Host.Step();
+        return (rig, map!, offender!);
+    }
+
+    private static Vector2 LetterAt(MiniMap map, string letter) =>
+        map.Display!.FindChild("MiniMapFrame/Compass" + letter)!.GetComponent<RectTransform>()!.AnchoredPosition;
+
+    [Theory]
+    [InlineData(0f, 0f, -20f, 0f, 20f, false)] // facing north, 20 m ahead: straight up
+    [InlineData(0f, 0f, 15f, 0f, -15f, false)] // 15 m behind: straight down
+    [InlineData(0f, -12f, 0f, -12f, 0f, false)] // 12 m west while facing north: left
+    [InlineData(0f, 500f, 0f, 1f, 0f, true)] // far east: held on the right of the rim
+    [InlineData(0f, 0f, 300f, 0f, -1f, true)] // far behind: bottom of the rim
+    [InlineData(-90f, 10f, 0f, 0f, 10f, false)] // facing east, 10 m east: ahead
+    [InlineData(-90f, 0f, -400f, -1f, 0f, true)] // facing east, far north: left of the rim
+    [InlineData(0f, 300f, -300f, 0.7071f, 0.7071f, true)] // far north-east: on the rim at 45 degrees
+    public void The_offender_marker_sits_where_the_offender_is_seen_from_the_bike_and_clamps_to_the_rim(
+        float heading, float dx, float dz, float mapX, float mapY, bool onRim)
+    {
+        var (_, map, _) = Start(heading, new Vector3(dx, 0f, dz));
+        var scale = onRim ? map.RimRadius : map.FaceRadius / map.ViewRadius;
+        var expected = new Vector2(mapX, mapY) * scale;
+
+        Assert.Equal(onRim, map.OffenderOnRim);
+        Assert.True(Vector2.Distance(expected, map.OffenderMarkerPosition) < 0.5f, $"Marker at {map.OffenderMarkerPosition}, expected {expected}.");
+        Assert.Equal(map.OffenderMarkerPosition, map.OffenderMarker!.AnchoredPosition);
+        Assert.True(map.OffenderMarker.GameObject.ActiveInHierarchy);
+        Assert.True(map.OffenderMarkerPosition.Length() <= map.RimRadius + 0.01f);
+    }
+
+    [Fact]
+    public void The_marker_follows_a_moving_offender_off_the_rim_and_hides_without_one()
+    {
+        var (rig, map, offender) = Start(0f, new Vector3(0f, 0f, -1000f));
+        Assert.True(map.OffenderOnRim);
+
+        offender.Transform.Position = rig.Position + new Vector3(5f, 0f, -5f);
+        rig.Host.Step();
+        Assert.False(map.OffenderOnRim);
+        Assert.True(map.OffenderMarkerPosition.X > 0f && map.OffenderMarkerPosition.Y > 0f);
+
+        map.SetOffender(null);
+        rig.Host.Step();
+        Assert.False(map.OffenderMarker!.GameObject.ActiveSelf);
+        Assert.False(map.OffenderOnRim);
+    }
+
+    [Theory]
+    [InlineData(0f, "N", 0f, 1f)]
+    [InlineData(0f, "E", 1f, 0f)]
+    [InlineData(-90f, "N", -1f, 0f)]
+    [InlineData(-90f, "E", 0f, 1f)]
+    [InlineData(180f, "S", 0f, 1f)]
+    [InlineData(90f, "N", 1f, 0f)]
+    public void Compass_letters_ride_the_rim_as_the_map_turns_with_the_bike(float heading, string letter, float x, float y)
+    {
+        var (_, map, _) = Start(heading, new Vector3(0f, 0f, -10f));
+        var at = LetterAt(map, letter);
+        var direction = Vector2.Normalize(at);
+        Assert.True(Vector2.Distance(new Vector2(x, y), direction) < 0.01f, $"{letter} at {at} for heading {heading}.");
+        Assert.InRange(at.Length(), map.FaceRadius, map.Diameter * 0.5f);
+    }
+
+    [Fact]
+    public void The_map_camera_looks_straight_down_with_the_bike_ahead_as_up_and_stops_while_hidden()
+    {
+        var (rig, map, _) = Start(-90f, Vector3.Zero);
+        var camera = map.MapCamera!;
+        Assert.True(camera.Orthographic);
+        Assert.Same(map.MapTexture, camera.Target);
+        Assert.Equal(MiniMap.TextureSize, map.MapTexture!.Width);
+        Assert.Equal(-1f, camera.Transform.Forward.Y, 0.001f);
+        Assert.True(Vector3.Dot(camera.Transform.Up, rig.Bike.Transform.Forward) > 0.999f);
+        Assert.Equal(rig.Position.X, camera.Transform.Position.X, 0.01f);
+        Assert.Equal(rig.Position.Z, camera.Transform.Position.Z, 0.01f);
+        Assert.True(camera.Enabled);
+        Assert.Equal(Vector2.Zero, map.PlayerMarker!.AnchoredPosition);
+
+        map.Display!.SetActive(false);
+        rig.Host.Step();
+        Assert.False(camera.Enabled);
+
+        map.Display.SetActive(true);
+        rig.Host.Step();
+        Assert.True(camera.Enabled);
+    }
+
+    [Fact]
+    public void The_display_sits_in_the_bottom_left_corner_of_the_screen()
+    {
+        var (_, map, _) = Start(0f, Vector3.Zero);
+        var rect = map.Display!.FindChild("MiniMapFrame")!.GetComponent<RectTransform>()!.ScreenRect;
+        var screen = UiSystem.DefaultScreenSize;
+        Assert.True(rect.Left > 0f && rect.Right < screen.X * 0.3f, $"Frame at {rect}.");
+        Assert.True(rect.Bottom < screen.Y && rect.Top > screen.Y * 0.5f, $"Frame at {rect}.");
+    }
+}

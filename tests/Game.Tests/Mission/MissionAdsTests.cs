@@ -1,0 +1,105 @@
+using CityPatrol.Game.AdPlugin;
+using CityPatrol.Game.Ads;
+using CityPatrol.Game.Core;
+
+namespace CityPatrol.Game.Tests.Mission;
+
+/// <summary>The advertisements around a mission: one real second after a result or a pause, and gone on the way out.</summary>
+public sealed class MissionAdsTests : IDisposable
+{
+    public void Dispose()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    private static MissionControllerFixture Running()
+    {
+        AdsSetup.ResetForTests();
+        var f = MissionControllerFixture.Create(level: 0);
+        f.Host.RunUntil(() => KelvraAdClient.Instance is { Initialized: true }, 5f, "the ad network");
+        f.Controller.BreifOKBtn();
+        f.Host.RunFor(2f);
+        return f;
+    }
+
+    public static TheoryData<string, string> Moments => new()
+    {
+        { "win", "LevelCompleteAd" },
+        { "loss", "LevelFailedAd" },
+        { "pause", "PauseAd" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void An_interstitial_and_the_medium_rectangle_follow_one_real_second_later(string moment, string line)
+    {
+        var f = Running();
+        var ads = KelvraAdClient.Instance!;
+        var shownBefore = ads.InterstitialsShown;
+        switch (moment)
+        {
+            case "win":
+                f.Mission(0).bustedObject!.isBusted = true;
+                f.Host.Step();
+                break;
+            case "loss":
+                f.Host.RunUntil(() => f.Controller.MissionOver, 70f, "the failure");
+                break;
+            default:
+                f.Controller.Pause();
+                f.Host.Step();
+                break;
+        }
+
+        Assert.Equal(0f, f.Host.Runtime.Time.TimeScale);
+        f.Host.RunFor(0.9f);
+        Assert.Equal(shownBefore, ads.InterstitialsShown);
+        Assert.False(f.Host.HasLog(line));
+        f.Host.RunFor(0.15f);
+        Assert.Equal(shownBefore + 1, ads.InterstitialsShown);
+        Assert.True(f.Host.HasLog(line));
+        f.Host.RunFor(0.25f);
+        Assert.True(ads.LargeBannerShown);
+        Assert.Equal(new AdSize(300, 250), ads.LargeBannerSize);
+        Assert.Equal(AdPosition.TopLeft, ads.LargeBannerPosition);
+        Assert.Equal(CurrentBanner.Big, AdsWrapper.Instance!.BannerState);
+    }
+
+    [Theory]
+    [InlineData("Resume")]
+    [InlineData("Restart")]
+    [InlineData("Menu")]
+    [InlineData("Next")]
+    public void Leaving_or_resuming_hides_both_banner_slots(string operation)
+    {
+        var f = Running();
+        if (operation == "Resume")
+        {
+            f.Controller.Pause();
+        }
+        else
+        {
+            f.Mission(0).bustedObject!.isBusted = true;
+        }
+
+        f.Host.RunFor(1.5f);
+        var ads = KelvraAdClient.Instance!;
+        Assert.True(ads.LargeBannerShown);
+        switch (operation)
+        {
+            case "Resume": f.Controller.Resume(); break;
+            case "Restart": f.Controller.Restart(); break;
+            case "Menu": f.Controller.Menu(); break;
+            default: f.Controller.Next(); break;
+        }
+
+        Assert.False(ads.LargeBannerShown);
+        Assert.False(ads.BannerShown);
+        Assert.Equal(CurrentBanner.Nothing, AdsWrapper.Instance!.BannerState);
+        if (operation == "Resume")
+        {
+            Assert.Contains(f.Host.LogEntries, e => e.Level == Engine.Diagnostics.LogLevel.Error && e.Message == "banner hide");
+        }
+    }
+}
