@@ -1,6 +1,6 @@
 using System.Numerics;
-using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Audio;
+using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Game.Bikes;
 
@@ -154,12 +154,29 @@ public class BikeRidingTests
         Assert.True(rig.Controller.Speed < 0.5f, $"Left trigger left it at {rig.Controller.Speed} m/s.");
     }
 
-    [Fact]
-    public void A_wall_stops_the_fastest_bike_at_top_speed_without_it_passing_through()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wall_or_a_parked_car_stops_the_fastest_bike_at_top_speed_without_it_passing_through(bool car)
     {
-        const float wallZ = -160f;
-        var rig = BikeRig.Start(7, (ctx, _) => BikeRig.AddBlock(ctx, "Wall", new Vector3(0f, 2f, wallZ), new Vector3(30f, 4f, 0.5f)));
-        var wallFront = wallZ + 0.25f;
+        const float obstacleZ = -160f;
+        var depth = car ? 1.9f : 0.5f;
+        var rig = BikeRig.Start(7, (ctx, _) =>
+        {
+            if (car)
+            {
+                // A car across the road: a kinematic body, as moving traffic is.
+                var body = ctx.Create("Car");
+                body.Transform.Position = new Vector3(0f, 0.8f, obstacleZ);
+                body.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(4.4f, 1.5f, depth);
+                body.AddComponent<Engine.Physics.Rigidbody>().IsKinematic = true;
+            }
+            else
+            {
+                BikeRig.AddBlock(ctx, "Wall", new Vector3(0f, 2f, obstacleZ), new Vector3(30f, 4f, depth));
+            }
+        });
+        var front = obstacleZ + (depth * 0.5f);
         var halfLength = rig.Bike.GetComponent<Engine.Physics.BoxCollider>()!.Size.Z * 0.5f;
         var fastest = 0f;
 
@@ -168,11 +185,11 @@ public class BikeRidingTests
         {
             rig.Host.Step();
             fastest = MathF.Max(fastest, rig.Controller.Speed);
-            Assert.True(rig.Position.Z - halfLength > wallFront - 0.15f, $"The bike's nose went into the wall at frame {frame}: {rig.Position}.");
+            Assert.True(rig.Position.Z - halfLength > front - 0.15f, $"The bike's nose went into the obstacle at frame {frame}: {rig.Position}.");
         }
 
-        Assert.True(fastest > BikeCatalog.Get(7).TopSpeed * 0.9f, $"It only reached {fastest} m/s before the wall.");
-        Assert.True(rig.Position.Z - halfLength < wallFront + 0.5f, $"It stopped at {rig.Position}, short of the wall.");
+        Assert.True(fastest > BikeCatalog.Get(7).TopSpeed * 0.9f, $"It only reached {fastest} m/s before the obstacle.");
+        Assert.True(rig.Position.Z - halfLength < front + 0.5f, $"It stopped at {rig.Position}, short of the obstacle.");
         Assert.InRange(rig.Controller.Speed, -0.5f, 0.5f);
     }
 
@@ -272,7 +289,7 @@ public class BikeRidingTests
         rig.Bike.Transform.Position = new Vector3(-50f, 0f, 40f);
         rig.Bike.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         rig.Host.Step();
-        Assert.True(rig.Controller.Speed < 1f, $"Still doing {rig.Controller.Speed} m/s after being placed.");
+        Assert.True(MathF.Abs(rig.Controller.Speed) < 1f, $"Still doing {rig.Controller.Speed} m/s after being placed.");
         Assert.True(Vector3.Distance(new Vector3(-50f, 0f, 40f), rig.Position) < 0.1f, $"At {rig.Position}.");
 
         // It then rides off the way it was turned (+Z).
@@ -290,10 +307,10 @@ public class BikeRidingTests
             parked.GetComponent<BikeController>()!.PlayerControlled = false;
         });
         rig.Host.Step();
-        var hum = rig.Bike.GetComponent<Engine.Audio.AudioSource>()!;
+        var hum = rig.Bike.GetComponent<AudioSource>()!;
         var idle = hum.Pitch;
         Assert.True(hum.IsPlaying);
-        Assert.False(parked!.GetComponent<Engine.Audio.AudioSource>()!.IsPlaying);
+        Assert.False(parked!.GetComponent<AudioSource>()!.IsPlaying);
 
         rig.Hold(Key.W, 3f);
         Assert.True(hum.Pitch > idle + 0.3f, $"Pitch {hum.Pitch} at speed, {idle} at idle.");
