@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace CityPatrol.RaylibBaseline;
 
-/// <summary>Command line of the baseline: <c>--frames N --warmup N --boxes N --moving N --panels N --msaa --vsync --unlit --png PATH</c>.</summary>
+/// <summary>Command line of the baseline: <c>--frames N --warmup N --boxes N --moving N --panels N --msaa --vsync --unlit --group-text --png PATH</c>.</summary>
 internal sealed class BaselineOptions
 {
     public int Frames { get; private set; } = 600;
@@ -16,6 +16,8 @@ internal sealed class BaselineOptions
     public bool VSync { get; private set; }
     /// <summary>Draw with raylib's default shader (vertex colours only) instead of the lit one.</summary>
     public bool Unlit { get; private set; }
+    /// <summary>Draw every panel rectangle first and then all labels, as a HUD renderer that groups by texture does.</summary>
+    public bool GroupText { get; private set; }
     public string? PngPath { get; private set; }
 
     public static BaselineOptions Parse(string[] args)
@@ -36,6 +38,7 @@ internal sealed class BaselineOptions
                 case "--msaa": o.Msaa = true; break;
                 case "--vsync": o.VSync = true; break;
                 case "--unlit": o.Unlit = true; break;
+                case "--group-text": o.GroupText = true; break;
                 case "--png": o.PngPath = i + 1 < args.Length ? args[++i] : throw new ArgumentException("--png needs a path"); break;
                 default: throw new ArgumentException($"Unknown option {a}");
             }

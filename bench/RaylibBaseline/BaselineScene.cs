@@ -5,47 +5,36 @@ using Raylib_cs;
 namespace CityPatrol.RaylibBaseline;
 
 /// <summary>
-/// The fixed workload: a grid city of merged static boxes, boxes driving in circles drawn one call
-/// each, and a HUD of panels with text. Everything is a function of the frame index, so every run
-/// draws the same frames.
+/// The fixed workload of <see cref="BaselineCity"/> drawn with bare raylib: the city's boxes merged
+/// into a few static meshes, the moving boxes drawn one call each, and the HUD panels with their text.
 /// </summary>
 internal sealed class BaselineScene : IDisposable
 {
-    private const float Spacing = 12f;
-    private static readonly Vector3 FogColor = new(0.62f, 0.72f, 0.82f);
-
     private readonly BaselineOptions _options;
+    private readonly BaselineCity _city;
     private readonly Mesh[] _staticMeshes;
     private readonly Mesh _cube;
     private readonly LitShader? _lit;
     private readonly Material _unlitMaterial;
     private readonly FontCache _fonts;
     private readonly Color[] _movingColors;
-    private readonly float[] _movingRadius;
-    private readonly float[] _movingSpeed;
     private readonly char[] _label = new char[32];
-    private readonly Vector3 _centre;
 
     public BaselineScene(BaselineOptions options, string fontPath)
     {
         _options = options;
-        var rng = new Random(20240611);
+        _city = BaselineCity.Generate(options.StaticBoxes, options.MovingBoxes);
         var batcher = new StaticMeshBatcher();
-        int columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(options.StaticBoxes * 1.2f)));
-        int rows = Math.Max(1, (options.StaticBoxes + columns - 1) / columns);
-        _centre = new Vector3(columns * Spacing * 0.5f, 0f, rows * Spacing * 0.5f);
-        batcher.Add(BoxGeometry.Positions, BoxGeometry.Normals, new Color(72, 76, 80, 255), BoxGeometry.Indices,
-            BoxGeometry.Place(_centre with { Y = -0.5f }, new Vector3(columns * Spacing + 40f, 1f, rows * Spacing + 40f)));
-        for (int i = 0; i < options.StaticBoxes; i++)
+        var (gr, gg, gb) = BaselineCity.GroundColor;
+        batcher.Add(BoxGeometry.Positions, BoxGeometry.Normals, new Color(gr, gg, gb, (byte)255), BoxGeometry.Indices,
+            BoxGeometry.Place(_city.Centre with { Y = -0.5f }, _city.GroundSize));
+        foreach (var box in _city.Boxes)
         {
-            float x = (i % columns + 0.5f) * Spacing;
-            float z = (i / columns + 0.5f) * Spacing;
-            float h = 4f + rng.NextSingle() * rng.NextSingle() * 40f;
-            var size = new Vector3(6f + rng.NextSingle() * 3f, h, 6f + rng.NextSingle() * 3f);
-            var color = new Color(rng.Next(110, 235), rng.Next(110, 235), rng.Next(110, 235), 255);
+            var color = new Color(box.Color.R, box.Color.G, box.Color.B, (byte)255);
             batcher.Add(BoxGeometry.Positions, BoxGeometry.Normals, color, BoxGeometry.Indices,
-                BoxGeometry.Place(new Vector3(x, h * 0.5f, z), size, rng.NextSingle() * 0.3f));
+                BoxGeometry.Place(box.Centre, box.Size, box.Yaw));
         }
+
         var chunks = batcher.Build();
         StaticVertexCount = chunks.Sum(c => c.VertexCount);
         _staticMeshes = [.. chunks.Select(StaticMeshBatcher.Upload)];
@@ -56,20 +45,12 @@ internal sealed class BaselineScene : IDisposable
             _lit = LitShader.Load();
             if (!_lit.IsValid)
                 throw new InvalidOperationException("The lit shader did not compile.");
-            _lit.SetFog(FogColor, 0.004f);
+            _lit.SetFog(BaselineCity.FogColor, BaselineCity.FogStart, BaselineCity.FogEnd);
         }
         _unlitMaterial = Raylib.LoadMaterialDefault();
-
-        _movingColors = new Color[options.MovingBoxes];
-        _movingRadius = new float[options.MovingBoxes];
-        _movingSpeed = new float[options.MovingBoxes];
-        for (int i = 0; i < options.MovingBoxes; i++)
-        {
-            _movingColors[i] = new Color(rng.Next(40, 255), rng.Next(40, 255), rng.Next(40, 255), 255);
-            _movingRadius[i] = 20f + i * 2.5f;
-            _movingSpeed[i] = (0.01f + rng.NextSingle() * 0.02f) * (i % 2 == 0 ? 1f : -1f);
-        }
+        _movingColors = [.. _city.Moving.Select(m => new Color(m.Color.R, m.Color.G, m.Color.B, (byte)255))];
         _fonts = new FontCache(fontPath);
+        Rlgl.SetClipPlanes(BaselineCity.NearPlane, BaselineCity.FarPlane);
     }
 
     public int StaticMeshCount => _staticMeshes.Length;
@@ -78,12 +59,12 @@ internal sealed class BaselineScene : IDisposable
 
     public void Draw(int frame)
     {
-        float orbit = frame * 0.004f;
-        var eye = _centre + new Vector3(MathF.Cos(orbit) * 160f, 70f, MathF.Sin(orbit) * 160f);
-        var camera = new Camera3D(eye, _centre, Vector3.UnitY, 55f, CameraProjection.Perspective);
+        var eye = _city.Eye(frame);
+        var camera = new Camera3D(eye, _city.Centre, Vector3.UnitY, BaselineCity.FieldOfView, CameraProjection.Perspective);
+        var fog = BaselineCity.FogColor;
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color((int)(FogColor.X * 255), (int)(FogColor.Y * 255), (int)(FogColor.Z * 255), 255));
+        Raylib.ClearBackground(new Color((byte)(fog.X * 255), (byte)(fog.Y * 255), (byte)(fog.Z * 255), (byte)255));
         Raylib.BeginMode3D(camera);
         var material = _lit?.Material ?? _unlitMaterial;
         _lit?.SetCameraPosition(eye);
@@ -92,12 +73,9 @@ internal sealed class BaselineScene : IDisposable
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
         for (int i = 0; i < _movingColors.Length; i++)
         {
-            float a = frame * _movingSpeed[i] + i;
-            var p = _centre + new Vector3(MathF.Cos(a) * _movingRadius[i], 1f, MathF.Sin(a) * _movingRadius[i]);
-            var world = Matrix4x4.CreateScale(2f, 2f, 4.5f) * Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(p);
             SetColor(material, _movingColors[i]);
             // raylib's Matrix is column-major: System.Numerics matrices go in transposed.
-            Raylib.DrawMesh(_cube, material, Matrix4x4.Transpose(world));
+            Raylib.DrawMesh(_cube, material, Matrix4x4.Transpose(_city.MovingWorld(i, frame)));
         }
         Raylib.EndMode3D();
         DrawPanels(frame);
@@ -108,27 +86,22 @@ internal sealed class BaselineScene : IDisposable
 
     private void DrawPanels(int frame)
     {
-        const int perRow = 8;
-        const float w = 150f, h = 30f, gap = 6f;
         for (int i = 0; i < _options.Panels; i++)
         {
-            float x = 10f + i % perRow * (w + gap);
-            float y = i / perRow < 2 ? 10f + i / perRow * (h + gap) : _options.Height - 10f - (i / perRow - 1) * (h + gap);
-            Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), new Color(0, 0, 0, 150));
-            _fonts.Draw(Label(i, frame), new Vector2(x + 8f, y + 6f), 16f, Color.White);
+            var at = BaselineCity.PanelPosition(i, _options.Height);
+            Raylib.DrawRectangleRec(new Rectangle(at.X, at.Y, BaselineCity.PanelWidth, BaselineCity.PanelHeight), new Color(0, 0, 0, 150));
+            if (_options.GroupText)
+                continue;
+            _fonts.Draw(BaselineCity.Label(_label, i, frame), at + new Vector2(8f, 6f), BaselineCity.PanelFontSize, Color.White);
         }
-    }
-
-    private ReadOnlySpan<char> Label(int panel, int frame)
-    {
-        var span = _label.AsSpan();
-        "Panel ".CopyTo(span);
-        int n = "Panel ".Length;
-        panel.TryFormat(span[n..], out int written);
-        n += written;
-        span[n++] = ' ';
-        (frame + panel).TryFormat(span[n..], out written);
-        return span[..(n + written)];
+        if (!_options.GroupText)
+            return;
+        // Rectangles first, then all text: two texture switches instead of eighty.
+        for (int i = 0; i < _options.Panels; i++)
+        {
+            var at = BaselineCity.PanelPosition(i, _options.Height);
+            _fonts.Draw(BaselineCity.Label(_label, i, frame), at + new Vector2(8f, 6f), BaselineCity.PanelFontSize, Color.White);
+        }
     }
 
     private static unsafe void SetColor(Material material, Color color) =>

@@ -66,13 +66,15 @@ using (var scene = new BaselineScene(options, fontPath))
     long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     int collections = GC.CollectionCount(0) - gcBefore;
 
-    string mode = options.Unlit ? "unlit" : "lit";
+    string mode = (options.Unlit ? "unlit" : "lit") + (options.GroupText ? " grouped-text" : "");
     Console.WriteLine($"raylib baseline {options.Width}x{options.Height} {mode}{(options.Msaa ? " msaa4x" : "")}{(options.VSync ? " vsync" : "")}: " +
         $"{options.StaticBoxes} static boxes in {scene.StaticMeshCount} meshes ({scene.StaticVertexCount} vertices), " +
         $"{options.MovingBoxes} moving boxes, {options.Panels} text panels");
     Console.WriteLine($"frames {stats.Count} (after {options.Warmup} warm-up): mean {stats.Mean:F2} ms ({1000.0 / stats.Mean:F0} fps), " +
         $"worst 1% mean {stats.WorstOnePercentMean:F2} ms, p99 {stats.P99:F2} ms, max {stats.Max:F2} ms");
     Console.WriteLine($"managed allocation over measured frames: {allocated} bytes, gen0 collections: {collections}");
+    // One machine-readable line for bench/window-compare.sh.
+    Console.WriteLine(FormattableString.Invariant($"result mean_ms={stats.Mean:F3} worst1_ms={stats.WorstOnePercentMean:F3} p99_ms={stats.P99:F3}"));
 }
 Raylib.CloseWindow();
 return 0;

@@ -1,1 +1,118 @@
-System.Console.WriteLine("City Patrol");
+using CityPatrol.App;
+using CityPatrol.App.TestScenes;
+using CityPatrol.Engine;
+using CityPatrol.Engine.Desktop;
+using CityPatrol.Engine.Diagnostics;
+using CityPatrol.Engine.Platform;
+using CityPatrol.Engine.Storage;
+using CityPatrol.Game;
+using CityPatrol.Game.Core;
+
+LaunchOptions options;
+try
+{
+    options = LaunchOptions.Parse(args);
+}
+catch (ArgumentException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return 2;
+}
+
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+
+string dataFolder;
+try
+{
+    dataFolder = DataFolder.Resolve(options.DataDir);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+{
+    Console.Error.WriteLine($"The data folder could not be used: {ex.Message}");
+    return 1;
+}
+
+var log = new Log();
+log.AddSink(new ConsoleLogSink());
+var fileLog = new FileLogSink(dataFolder);
+log.AddSink(fileLog);
+log.Info($"City Patrol starting; data folder {dataFolder}");
+
+void CloseLog()
+{
+    log.Flush();
+    log.RemoveSink(fileLog);
+    fileLog.Dispose();
+}
+
+var runtime = new GameRuntime(log);
+DesktopHost host;
+try
+{
+    host = new DesktopHost(runtime, new DesktopHostOptions
+    {
+        VSync = options.VSync,
+        FrameCap = options.FrameCap,
+        Fullscreen = options.Fullscreen,
+        DataFolder = dataFolder,
+        ScreenshotPath = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
+        ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
+    });
+}
+catch (InvalidOperationException ex)
+{
+    log.Error(ex.Message);
+    CloseLog();
+    return 1;
+}
+
+var preferences = new SqlitePreferences(dataFolder, log);
+var clock = new SystemClock();
+var analytics = new JsonLinesAnalytics(dataFolder, clock);
+var services = new GameServices
+{
+    Preferences = preferences,
+    Clock = clock,
+    Platform = new DesktopPlatformServices(log),
+    Analytics = new Analytics(analytics, analytics, log),
+    AudioBackend = host.Audio,
+    TextMeasurer = host.TextMeasurer,
+};
+GameSetup.Install(runtime, services);
+
+// After the game's own scenes, so their build indices stay as the game numbers them.
+runtime.Scenes.Register(WindowTestScene.Name, WindowTestScene.Build);
+
+if (options.Level is { } level)
+{
+    log.Info($"--level {level} given; level selection from the command line is not wired yet.");
+}
+
+if (options.Demo)
+{
+    log.Info("--demo given; the demo mode is not wired yet.");
+}
+
+var scene = options.Scene ?? runtime.Scenes.Scenes[0].Name;
+if (!runtime.Scenes.Load(scene))
+{
+    var known = string.Join(", ", runtime.Scenes.Scenes.Select(s => s.Name));
+    log.Error($"No scene named '{scene}'. Scenes: {known}.");
+    host.Dispose();
+    preferences.Dispose();
+    CloseLog();
+    return 2;
+}
+
+log.Info($"Loading scene {scene}.");
+return host.Run(() =>
+{
+    preferences.Dispose();
+    log.Info("City Patrol closed.");
+    CloseLog();
+});

@@ -6,6 +6,7 @@ using CityPatrol.Engine.Platform;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Tweens;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.Core;
 using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game;
@@ -31,6 +32,12 @@ public static class GameSetup
 
     private static void RegisterScenes(GameRuntime runtime)
     {
+        // The game's own scenes first, in their build order; then the scenes for trying single pieces.
+        runtime.Scenes.Register(GameConstants.MainMenuScene, StandInMenuScenes.BuildMenu);
+        runtime.Scenes.Register(GameConstants.BikeSelectionScene, StandInMenuScenes.BuildGarage);
+        runtime.Scenes.Register(GameConstants.GamePlayScene, GamePlayScene.Build);
         runtime.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        runtime.Scenes.Register(City.CityScene.Name, City.CityScene.Build);
+        runtime.Scenes.Register(Bikes.BikeTestScene.Name, Bikes.BikeTestScene.Build);
     }
 }

@@ -5,8 +5,9 @@ namespace CityPatrol.Engine.Desktop.Native;
 
 /// <summary>
 /// The city's one lighting model (GLSL 330): a directional sun, a sky/ground ambient, an emissive
-/// term and squared-exponential distance fog. Albedo is vertex colour times the material colour, so
-/// merged static meshes carry their colours per vertex and single meshes get a per-draw colour.
+/// term and linear distance fog (start and end distances, as the scene's render settings give them).
+/// Albedo is vertex colour times the material colour (times an optional texture), so merged static
+/// meshes carry their colours per vertex and single meshes get a per-draw colour.
 /// Owns the shader and a material bound to it; draw with <c>Raylib.DrawMesh(mesh, lit.Material, transform)</c>.
 /// </summary>
 public sealed class LitShader : IDisposable
@@ -16,17 +17,20 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -40,17 +44,20 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }
@@ -61,26 +68,32 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec2 fragTexCoord;
         in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform int useTexture;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 emissive;
         uniform vec3 fogColor;
-        uniform float fogDensity;
+        uniform float fogStart;
+        uniform float fogEnd;
         uniform vec3 viewPos;
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = fragColor * colDiffuse;
+            // Most of the city is untextured: skip the fetch there (a uniform branch costs nothing).
+            if (useTexture != 0)
+                albedo *= texture(texture0, fragTexCoord);
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -sunDirection), 0.0);
             // Faces turned to the sky get a little more ambient than walls and undersides.
             float sky = 0.75 + 0.25 * n.y;
             vec3 lit = albedo.rgb * (ambientColor * sky + sunColor * sun) + emissive;
-            float d = fogDensity * distance(viewPos, fragPosition);
-            float fog = 1.0 - exp(-d * d);
+            float fog = clamp((distance(viewPos, fragPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), albedo.a);
         }
         """;
@@ -90,7 +103,9 @@ public sealed class LitShader : IDisposable
     private readonly int _ambientColor;
     private readonly int _emissive;
     private readonly int _fogColor;
-    private readonly int _fogDensity;
+    private readonly int _fogStart;
+    private readonly int _fogEnd;
+    private readonly int _useTexture;
     private readonly int _viewPos;
     private Material _material;
     private bool _disposed;
@@ -104,7 +119,9 @@ public sealed class LitShader : IDisposable
         _ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
         _emissive = Raylib.GetShaderLocation(shader, "emissive");
         _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+        _fogStart = Raylib.GetShaderLocation(shader, "fogStart");
+        _fogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
+        _useTexture = Raylib.GetShaderLocation(shader, "useTexture");
         _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
         // A failed compile hands back the default shader, whose shared location table must stay untouched.
         if (IsValid)
@@ -120,7 +137,8 @@ public sealed class LitShader : IDisposable
         SetSun(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)), new Vector3(0.9f, 0.88f, 0.8f));
         SetAmbient(new Vector3(0.35f, 0.38f, 0.45f));
         SetEmissive(Vector3.Zero);
-        SetFog(new Vector3(0.6f, 0.7f, 0.8f), 0f);
+        SetFogOff(new Vector3(0.6f, 0.7f, 0.8f));
+        SetTexture(null);
         SetCameraPosition(Vector3.Zero);
     }
 
@@ -157,12 +175,38 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _emissive, color, ShaderUniformDataType.Vec3);
 
     /// <param name="color">Usually also the clear colour, so the horizon melts into the sky.</param>
-    /// <param name="density">Fog reaches 63% at distance 1/density; 0 turns fog off.</param>
-    public void SetFog(Vector3 color, float density)
+    /// <param name="start">Distance from the camera where fog begins.</param>
+    /// <param name="end">Distance where the fog colour is complete.</param>
+    public void SetFog(Vector3 color, float start, float end)
     {
         Raylib.SetShaderValue(Shader, _fogColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogDensity, density, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _fogStart, start, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _fogEnd, Math.Max(end, start), ShaderUniformDataType.Float);
     }
+
+    /// <summary>No fog: it starts beyond any far plane.</summary>
+    public void SetFogOff(Vector3 color) => SetFog(color, 1e30f, 1e30f);
+
+    /// <summary>
+    /// Texture for the following draws (multiplied into the albedo), or null for none. The map keeps
+    /// raylib's default white texture when there is none, so the sampler always has something bound.
+    /// </summary>
+    public unsafe void SetTexture(Texture2D? texture)
+    {
+        ref var map = ref _material.Maps[(int)MaterialMapIndex.Albedo];
+        map.Texture = texture ?? DefaultTexture;
+        Raylib.SetShaderValue(Shader, _useTexture, texture is null ? 0 : 1, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>raylib's 1x1 white texture.</summary>
+    public static Texture2D DefaultTexture => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
 
     /// <summary>Camera position in world space, for fog distance. Set once per frame.</summary>
     public void SetCameraPosition(Vector3 position) =>

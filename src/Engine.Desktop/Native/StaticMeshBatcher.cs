@@ -114,6 +114,9 @@ public sealed class StaticMeshBatcher
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
+        // Zeroed texture coordinates: the lit shader declares the attribute, and an unfilled buffer
+        // would hand it whatever the driver left in memory.
+        mesh.AllocTexCoords();
         mesh.AllocIndices();
         chunk.Positions.CopyTo(mesh.VerticesAs<float>());
         chunk.Normals.CopyTo(mesh.NormalsAs<float>());

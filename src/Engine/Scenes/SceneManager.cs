@@ -39,6 +39,20 @@ public sealed class SceneManager
         return scene;
     }
 
+    /// <summary>Swaps the build code of a registered scene (or registers it), keeping its build index; tests use it.</summary>
+    public Scene Replace(string name, Action<SceneContext> build)
+    {
+        var existing = Find(name);
+        if (existing is null)
+        {
+            return Register(name, build);
+        }
+
+        var scene = new Scene(name, existing.BuildIndex, build);
+        _scenes[existing.BuildIndex] = scene;
+        return scene;
+    }
+
     public Scene? Find(string name)
     {
         foreach (var s in _scenes)

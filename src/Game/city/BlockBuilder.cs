@@ -99,10 +99,11 @@ internal static class BlockBuilder
                 Height = height,
                 Style = style,
                 Body = CityPalette.Shade(city.Pick(palette), city.Range(0.92f, 1.06f)),
-                Roof = city.Chance(0.6f) ? CityPalette.Roof : CityPalette.RoofLight,
+                Roof = city.Pick(CityPalette.Roofs),
                 StreetSides = streets,
                 LitShare = o.LitWindowShare * city.Range(0.5f, 1.5f),
                 Awning = style != BuildingStyle.Tower && city.Chance(0.55f) ? city.Pick(CityPalette.Awnings) : null,
+                Balconies = style == BuildingStyle.Residential && city.Chance(0.35f),
             });
         }
 
@@ -275,13 +276,26 @@ internal static class BlockBuilder
                 if (o.Lamps && lampAt < 0.95f)
                 {
                     StreetProps.AddLamp(city, group, At(lampAt, 0.55f), n);
+                    if (city.Chance(0.4f))
+                    {
+                        StreetProps.AddBin(city, group, At(lampAt + (1.3f / length), 0.6f));
+                    }
                 }
 
                 var treeAt = lampAt - (0.5f / count);
                 if (o.Trees && treeAt > 0.08f && treeAt < 0.92f && city.Chance(0.8f - (0.3f * downtown)))
                 {
                     StreetProps.AddTree(city, group, At(treeAt, 1.35f), city.Range(0.9f, 1.1f), pit: true);
+                    if (city.Chance(0.35f))
+                    {
+                        StreetProps.AddBench(city, group, At(treeAt + (3.5f / length), 1.45f), n);
+                    }
                 }
+            }
+
+            if (city.Chance(0.45f))
+            {
+                StreetProps.AddHydrant(city, group, At(3f / length, 0.5f));
             }
         }
     }

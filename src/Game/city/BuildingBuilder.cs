@@ -68,7 +68,12 @@ internal static class BuildingBuilder
         var podiumColor = city.Pick(CityPalette.Office);
         Part(city, parent, plan, neighbours, lot, fp, kerb, podiumTop, podiumColor, BuildingStyle.Office, kerb + OfficeGround, shops: true);
 
+        // A slim shaft on the podium: at most about 26 m a side, whatever the parcel.
         var shaft = fp.Inset(MathF.Min(3f, MathF.Min(fp.Width, fp.Depth) * 0.15f));
+        var side = city.Range(20f, 27f);
+        var trimX = MathF.Max(0f, (shaft.Width - side) * 0.5f);
+        var trimZ = MathF.Max(0f, (shaft.Depth - side) * 0.5f);
+        shaft = shaft.Inset(trimX, trimZ, trimX, trimZ);
         var crownHeight = 4.5f;
         var shaftTop = top - crownHeight;
         Part(city, parent, plan, neighbours, lot, shaft, podiumTop, shaftTop, plan.Body, BuildingStyle.Tower, podiumTop, shops: false);
@@ -119,11 +124,12 @@ internal static class BuildingBuilder
                 ShopFronts(city, plan, faceCentre, n, t, width, y0, 0.06f);
             }
 
-            Windows(city, plan, style, faceCentre, n, t, width, floorStart, y1 - CorniceHeight, hiddenBelow);
+            Windows(city, plan, style, faceCentre, n, t, width, floorStart, y1 - CorniceHeight, hiddenBelow, street && plan.Balconies);
         }
     }
 
-    private static void Windows(CityBuild city, BuildingPlan plan, BuildingStyle style, Vector3 faceCentre, Vector3 n, Vector3 t, float width, float floorStart, float top, float hiddenBelow)
+    private static void Windows(
+        CityBuild city, BuildingPlan plan, BuildingStyle style, Vector3 faceCentre, Vector3 n, Vector3 t, float width, float floorStart, float top, float hiddenBelow, bool balconies)
     {
         var origin = faceCentre + (n * WindowOffset);
         var litShare = plan.LitShare;
@@ -145,6 +151,10 @@ internal static class BuildingBuilder
                             var along = (-width * 0.5f) + (pitch * (c + 0.5f));
                             var centre = origin + (t * along) + new Vector3(0, yb + 1.55f, 0);
                             Pane(city, centre, t * 0.62f, new Vector3(0, 0.78f, 0), city.Chance(litShare), warm: true);
+                            if (balconies && c % 2 == 0 && pitch > 2.4f)
+                            {
+                                Balcony(city, plan, faceCentre + (t * along), n, t, yb);
+                            }
                         }
                     }
 
@@ -190,6 +200,15 @@ internal static class BuildingBuilder
         }
     }
 
+    private static void Balcony(CityBuild city, BuildingPlan plan, Vector3 face, Vector3 n, Vector3 t, float floor)
+    {
+        var s = city.Geometry.Surface;
+        var alongX = MathF.Abs(t.X) > 0.5f;
+        Vector3 Size(float along, float height, float across) => alongX ? new Vector3(along, height, across) : new Vector3(across, height, along);
+        s.AddBox(new Vector3(face.X, floor + 0.14f, face.Z) + (n * 0.45f), Size(1.9f, 0.12f, 0.9f), CityPalette.Shade(plan.Body, 0.85f), 0f, bottom: true);
+        s.AddBox(new Vector3(face.X, floor + 0.65f, face.Z) + (n * 0.88f), Size(1.9f, 0.9f, 0.05f), CityPalette.LampPole, 0f, bottom: true);
+    }
+
     private static void Pane(CityBuild city, Vector3 centre, Vector3 halfU, Vector3 halfV, bool lit, bool warm)
     {
         var g = city.Geometry;
@@ -225,15 +244,22 @@ internal static class BuildingBuilder
         for (var c = 0; c < count; c++)
         {
             var along = (-width * 0.5f) + (pitch * (c + 0.5f));
-            var centre = origin + (t * along) + new Vector3(0, y0 + 1.55f, 0);
-            g.Surface.AddQuad(centre - (n * 0.02f), t * ((paneWidth * 0.5f) + 0.15f), new Vector3(0, 1.32f, 0), CityPalette.ShopFrame);
+            var centre = origin + (t * along) + new Vector3(0, y0 + 1.45f, 0);
+            g.Surface.AddQuad(centre - (n * 0.02f), t * ((paneWidth * 0.5f) + 0.15f), new Vector3(0, 1.2f, 0), CityPalette.ShopFrame);
             if (city.Chance(0.8f))
             {
-                g.WarmWindows.AddQuad(centre, t * (paneWidth * 0.5f), new Vector3(0, 1.15f, 0), CityPalette.WarmLight);
+                g.WarmWindows.AddQuad(centre, t * (paneWidth * 0.5f), new Vector3(0, 1.05f, 0), CityPalette.WarmLight);
             }
             else
             {
-                g.Surface.AddQuad(centre, t * (paneWidth * 0.5f), new Vector3(0, 1.15f, 0), CityPalette.DarkGlassAlt);
+                g.Surface.AddQuad(centre, t * (paneWidth * 0.5f), new Vector3(0, 1.05f, 0), CityPalette.DarkGlassAlt);
+            }
+
+            // A mullion splits the glass; without an awning a sign board hangs over it.
+            g.Surface.AddQuad(centre + (n * 0.015f), t * 0.06f, new Vector3(0, 1.05f, 0), CityPalette.ShopFrame);
+            if (plan.Awning is null)
+            {
+                g.Surface.AddQuad(centre + (n * 0.015f) + new Vector3(0, 1.55f, 0), t * (paneWidth * 0.5f), new Vector3(0, 0.24f, 0), city.Pick(CityPalette.Signs));
             }
 
             if (plan.Awning is { } awning)

@@ -22,4 +22,7 @@ internal sealed class BuildingPlan
     public required float LitShare { get; init; }
 
     public Color? Awning { get; init; }
+
+    /// <summary>Balconies under every other window column on the street faces (flats only).</summary>
+    public bool Balconies { get; init; }
 }

@@ -85,7 +85,7 @@ internal static class CityBoundary
             {
                 var radius = city.Range(1.8f, 2.6f);
                 var foot = At(u, city.Range(3f, 6f), 0f);
-                props.AddMesh(city.UnitCylinder, Matrix4x4.CreateScale(0.2f, 3f, 0.2f) * Matrix4x4.CreateTranslation(foot + new Vector3(0, 1.5f, 0)), CityPalette.Trunk);
+                props.AddPrism(foot, 0.2f, 3f, 5, CityPalette.Trunk);
                 props.AddMesh(city.UnitSphere, Matrix4x4.CreateScale(radius, radius * 1.15f, radius) * Matrix4x4.CreateTranslation(foot + new Vector3(0, 3f + (radius * 0.7f), 0)), city.Pick(CityPalette.TreeCrowns));
             }
 

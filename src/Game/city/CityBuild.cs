@@ -33,7 +33,7 @@ internal sealed class CityBuild
     public Mesh UnitCylinder { get; } = MeshFactory.Cylinder(1f, 1f, 8, "City Cylinder");
 
     /// <summary>A sphere of radius 1, scaled into tree crowns.</summary>
-    public Mesh UnitSphere { get; } = MeshFactory.Sphere(1f, 6, 10, "City Sphere");
+    public Mesh UnitSphere { get; } = MeshFactory.Sphere(1f, 4, 7, "City Sphere");
 
     public float HalfRoad => Options.RoadWidth * 0.5f;
 

@@ -17,13 +17,15 @@ public sealed class CityCameraRig : Component
     [NonSerialized]
     private IReadOnlyList<TrafficCar> _cars = [];
 
-    private int _followed;
     private Vector3 _chasePosition;
     private bool _chasePlaced;
 
     public CityViewMode Mode { get; set; } = CityViewMode.Overview;
 
     public Camera? Camera { get; private set; }
+
+    /// <summary>Index of the traffic car the street view follows.</summary>
+    public int Followed { get; set; }
 
     internal void Setup(CityLayout layout, IReadOnlyList<TrafficCar> cars)
     {
@@ -56,7 +58,7 @@ public sealed class CityCameraRig : Component
 
         if (Input.GetKeyDown(Key.Tab) && _cars.Count > 0)
         {
-            _followed = (_followed + 1) % _cars.Count;
+            Followed = (Followed + 1) % _cars.Count;
             _chasePlaced = false;
         }
 
@@ -66,12 +68,13 @@ public sealed class CityCameraRig : Component
         {
             Camera.Orthographic = Mode == CityViewMode.Map;
             Camera.OrthographicSize = (size * 0.5f) + 20f;
+            Camera.Fog = Mode != CityViewMode.Map;
         }
 
         switch (Mode)
         {
             case CityViewMode.Street when _cars.Count > 0:
-                Chase(_cars[_followed % _cars.Count].Transform);
+                Chase(_cars[Math.Abs(Followed) % _cars.Count].Transform);
                 break;
             case CityViewMode.Map:
                 Transform.Position = centre + new Vector3(0, 300f, 0);

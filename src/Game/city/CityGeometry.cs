@@ -19,7 +19,7 @@ internal sealed class CityGeometry
     private readonly string[] _names = ["Surfaces", "Props", "WarmWindows", "CoolWindows", "LampGlow", "Beacons"];
     private GameObject? _parent;
     private string _prefix = "City";
-    private int _part;
+    private readonly int[] _parts = new int[6];
 
     public CityGeometry(SceneContext ctx, CityMaterials materials)
     {
@@ -50,7 +50,7 @@ internal sealed class CityGeometry
     {
         _parent = parent;
         _prefix = prefix;
-        _part = 0;
+        Array.Clear(_parts);
     }
 
     public void Flush()
@@ -80,8 +80,8 @@ internal sealed class CityGeometry
             return;
         }
 
-        var name = _part == 0 ? $"{_prefix} {_names[kind]}" : $"{_prefix} {_names[kind]} {_part}";
-        _part++;
+        var part = _parts[kind]++;
+        var name = part == 0 ? $"{_prefix} {_names[kind]}" : $"{_prefix} {_names[kind]} {part + 1}";
         var go = _ctx.Create(name, _parent);
         go.IsStatic = true;
         var renderer = go.AddComponent<MeshRenderer>();

@@ -101,6 +101,56 @@ internal sealed class CityMeshBuilder
     public void AddBoxBetween(Vector3 min, Vector3 max, Color color, bool bottom = false) =>
         AddBox((min + max) * 0.5f, max - min, color, 0f, bottom);
 
+    /// <summary>An upright prism (a cheap cylinder) standing on <paramref name="foot"/>, capped on top only.</summary>
+    public void AddPrism(Vector3 foot, float radius, float height, int sides, Color color)
+    {
+        var top = new Vector3(0, height, 0);
+        for (var k = 0; k < sides; k++)
+        {
+            var a0 = MathF.Tau * k / sides;
+            var a1 = MathF.Tau * (k + 1) / sides;
+            var p0 = foot + new Vector3(MathF.Cos(a0) * radius, 0, -MathF.Sin(a0) * radius);
+            var p1 = foot + new Vector3(MathF.Cos(a1) * radius, 0, -MathF.Sin(a1) * radius);
+            var mid = (a0 + a1) * 0.5f;
+            var normal = new Vector3(MathF.Cos(mid), 0, -MathF.Sin(mid));
+            var start = _positions.Count;
+            _positions.Add(p0);
+            _positions.Add(p1);
+            _positions.Add(p1 + top);
+            _positions.Add(p0 + top);
+            for (var i = 0; i < 4; i++)
+            {
+                _normals.Add(normal);
+                _uvs.Add(Vector2.Zero);
+                _colors.Add(color);
+            }
+
+            _indices.Add(start);
+            _indices.Add(start + 1);
+            _indices.Add(start + 2);
+            _indices.Add(start);
+            _indices.Add(start + 2);
+            _indices.Add(start + 3);
+        }
+
+        var capStart = _positions.Count;
+        for (var k = 0; k < sides; k++)
+        {
+            var a = MathF.Tau * k / sides;
+            _positions.Add(foot + top + new Vector3(MathF.Cos(a) * radius, 0, -MathF.Sin(a) * radius));
+            _normals.Add(Vector3.UnitY);
+            _uvs.Add(Vector2.Zero);
+            _colors.Add(color);
+        }
+
+        for (var k = 1; k < sides - 1; k++)
+        {
+            _indices.Add(capStart);
+            _indices.Add(capStart + k);
+            _indices.Add(capStart + k + 1);
+        }
+    }
+
     /// <summary>Bakes a mesh in with a transform, painted in one colour (vertex colours multiply when it has them).</summary>
     public void AddMesh(Mesh mesh, in Matrix4x4 world, Color color)
     {

@@ -6,14 +6,12 @@ namespace CityPatrol.Game.City;
 internal static class CityPalette
 {
     public static readonly Color Asphalt = Color.FromHex("#3B3E44");
-    public static readonly Color AsphaltJunction = Color.FromHex("#383B41");
     public static readonly Color Marking = Color.FromHex("#E9E7DF");
     public static readonly Color CentreMarking = Color.FromHex("#E8C547");
     public static readonly Color Sidewalk = Color.FromHex("#A7A39A");
     public static readonly Color SidewalkJoint = Color.FromHex("#96928A");
     public static readonly Color Kerb = Color.FromHex("#CDC9BF");
     public static readonly Color Courtyard = Color.FromHex("#8C877D");
-    public static readonly Color Grass = Color.FromHex("#5F8A45");
     public static readonly Color ParkGrass = Color.FromHex("#6A9A4B");
     public static readonly Color Path = Color.FromHex("#B9AE96");
     public static readonly Color Countryside = Color.FromHex("#6F8B50");
@@ -24,12 +22,19 @@ internal static class CityPalette
 
     public static readonly Color Roof = Color.FromHex("#5B5853");
     public static readonly Color RoofLight = Color.FromHex("#7D7A73");
+
+    /// <summary>Tar, gravel, pale membrane, green and rust roofs, so the map shows buildings apart.</summary>
+    public static readonly Color[] Roofs =
+    [
+        Color.FromHex("#5B5853"), Color.FromHex("#7D7A73"), Color.FromHex("#8F8B83"), Color.FromHex("#A9A7A0"),
+        Color.FromHex("#66705E"), Color.FromHex("#7A5A4A"), Color.FromHex("#4E5560"),
+    ];
     public static readonly Color RoofUnit = Color.FromHex("#A3A6A8");
     public static readonly Color DarkGlass = Color.FromHex("#2C3A4A");
     public static readonly Color DarkGlassAlt = Color.FromHex("#374A5E");
-    public static readonly Color WarmLight = Color.FromHex("#F7D594");
-    public static readonly Color WarmLightAlt = Color.FromHex("#F2C27A");
-    public static readonly Color CoolLight = Color.FromHex("#DCE9F2");
+    public static readonly Color WarmLight = Color.FromHex("#5E4A34");
+    public static readonly Color WarmLightAlt = Color.FromHex("#6B4528");
+    public static readonly Color CoolLight = Color.FromHex("#3A4650");
     public static readonly Color ShopFrame = Color.FromHex("#2E2E31");
 
     public static readonly Color LampPole = Color.FromHex("#3A3E44");
@@ -65,6 +70,16 @@ internal static class CityPalette
         Color.FromHex("#B83B3B"), Color.FromHex("#2F6E5A"), Color.FromHex("#D08A2E"), Color.FromHex("#2D5C8C"),
         Color.FromHex("#7A3F75"),
     ];
+
+    public static readonly Color[] Signs =
+    [
+        Color.FromHex("#E8E1CF"), Color.FromHex("#2F4F7A"), Color.FromHex("#9E2B2B"), Color.FromHex("#E0B43A"),
+        Color.FromHex("#3D6B4A"), Color.FromHex("#1E1E22"),
+    ];
+
+    public static readonly Color BenchWood = Color.FromHex("#8A5E3B");
+    public static readonly Color BinGreen = Color.FromHex("#2F4A3A");
+    public static readonly Color Hydrant = Color.FromHex("#B8302A");
 
     public static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }

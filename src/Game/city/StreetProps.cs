@@ -16,7 +16,7 @@ internal static class StreetProps
         var props = city.Geometry.Props;
         var pole = CityPalette.LampPole;
         props.AddBox(foot + new Vector3(0, 0.2f, 0), new Vector3(0.34f, 0.4f, 0.34f), pole);
-        props.AddMesh(city.UnitCylinder, Matrix4x4.CreateScale(0.085f, PoleHeight, 0.085f) * Matrix4x4.CreateTranslation(foot + new Vector3(0, PoleHeight * 0.5f, 0)), pole);
+        props.AddPrism(foot, 0.085f, PoleHeight, 6, pole);
 
         var alongX = MathF.Abs(towardsRoad.X) > 0.5f;
         var top = foot.Y + PoleHeight - 0.1f;
@@ -35,7 +35,7 @@ internal static class StreetProps
     {
         var props = city.Geometry.Props;
         var trunkHeight = 2.5f * scale;
-        props.AddMesh(city.UnitCylinder, Matrix4x4.CreateScale(0.16f * scale, trunkHeight + 0.6f, 0.16f * scale) * Matrix4x4.CreateTranslation(foot + new Vector3(0, (trunkHeight + 0.6f) * 0.5f, 0)), CityPalette.Trunk);
+        props.AddPrism(foot, 0.16f * scale, trunkHeight + 0.6f, 6, CityPalette.Trunk);
 
         var crown = city.Pick(CityPalette.TreeCrowns);
         var radius = city.Range(1.5f, 2.0f) * scale;
@@ -54,6 +54,37 @@ internal static class StreetProps
         }
 
         StaticColliders.Add(city.Ctx, parent, "Tree", CityTags.Prop, foot + new Vector3(0, 1.5f, 0), new Vector3(0.45f, 3f, 0.45f));
+    }
+
+    /// <summary>A bench on the sidewalk, its seat facing <paramref name="towardsRoad"/>.</summary>
+    public static void AddBench(CityBuild city, GameObject parent, Vector3 foot, Vector3 towardsRoad)
+    {
+        var props = city.Geometry.Props;
+        var alongX = MathF.Abs(towardsRoad.Z) > 0.5f;
+        Vector3 Size(float along, float height, float across) => alongX ? new Vector3(along, height, across) : new Vector3(across, height, along);
+        var along = alongX ? Vector3.UnitX : Vector3.UnitZ;
+        props.AddBox(foot + new Vector3(0, 0.45f, 0), Size(1.7f, 0.07f, 0.45f), CityPalette.BenchWood);
+        props.AddBox(foot + new Vector3(0, 0.78f, 0) - (towardsRoad * 0.21f), Size(1.7f, 0.36f, 0.06f), CityPalette.BenchWood);
+        props.AddBox(foot + new Vector3(0, 0.21f, 0) + (along * 0.7f), Size(0.07f, 0.42f, 0.42f), CityPalette.LampPole);
+        props.AddBox(foot + new Vector3(0, 0.21f, 0) - (along * 0.7f), Size(0.07f, 0.42f, 0.42f), CityPalette.LampPole);
+        StaticColliders.Add(city.Ctx, parent, "Bench", CityTags.Prop, foot + new Vector3(0, 0.5f, 0), Size(1.7f, 1f, 0.55f));
+    }
+
+    public static void AddBin(CityBuild city, GameObject parent, Vector3 foot)
+    {
+        var props = city.Geometry.Props;
+        props.AddPrism(foot, 0.26f, 0.85f, 7, CityPalette.BinGreen);
+        props.AddPrism(foot + new Vector3(0, 0.85f, 0), 0.29f, 0.06f, 7, CityPalette.Shade(CityPalette.BinGreen, 0.7f));
+        StaticColliders.Add(city.Ctx, parent, "Bin", CityTags.Prop, foot + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f));
+    }
+
+    public static void AddHydrant(CityBuild city, GameObject parent, Vector3 foot)
+    {
+        var props = city.Geometry.Props;
+        props.AddPrism(foot, 0.13f, 0.55f, 6, CityPalette.Hydrant);
+        props.AddPrism(foot + new Vector3(0, 0.55f, 0), 0.16f, 0.09f, 6, CityPalette.Shade(CityPalette.Hydrant, 0.8f));
+        props.AddBox(foot + new Vector3(0, 0.38f, 0), new Vector3(0.4f, 0.1f, 0.1f), CityPalette.Shade(CityPalette.Hydrant, 0.85f));
+        StaticColliders.Add(city.Ctx, parent, "Hydrant", CityTags.Prop, foot + new Vector3(0, 0.35f, 0), new Vector3(0.4f, 0.7f, 0.4f));
     }
 
     /// <summary>A round fountain for a park's centre.</summary>

@@ -18,7 +18,7 @@ public class BikeTestSceneTests
         prefs.SetInt(GameConstants.VehicleSelected, equipped);
         var host = new HeadlessHost();
         GameSetup.Install(host.Runtime, GameServices.ForTests(prefs));
-        host.Runtime.Scenes.Register(BikeTestScene.Name, BikeTestScene.Build);
+        host.Runtime.Scenes.Replace(BikeTestScene.Name, BikeTestScene.Build);
         host.LoadScene(BikeTestScene.Name);
 
         var ridden = host.FindRequired("Bike" + equipped).GetComponent<BikeController>()!;

@@ -64,9 +64,9 @@ internal sealed class MissionControllerFixture
         var analytics = new MemoryAnalytics();
         var host = new HeadlessHost();
         GameSetup.Install(host.Runtime, GameServices.ForTests(store, analytics: analytics));
-        host.Runtime.Scenes.Register(GameConstants.GamePlayScene, ctx => Build(ctx.Runtime, table, rowText));
-        host.Runtime.Scenes.Register(GameConstants.MainMenuScene, ctx => ctx.Create("MenuStandIn"));
-        host.Runtime.Scenes.Register(GameConstants.BikeSelectionScene, ctx => ctx.Create("GarageStandIn"));
+        host.Runtime.Scenes.Replace(GameConstants.GamePlayScene, ctx => Build(ctx.Runtime, table, rowText));
+        host.Runtime.Scenes.Replace(GameConstants.MainMenuScene, ctx => ctx.Create("MenuStandIn"));
+        host.Runtime.Scenes.Replace(GameConstants.BikeSelectionScene, ctx => ctx.Create("GarageStandIn"));
         host.LoadScene(GameConstants.GamePlayScene);
         return new MissionControllerFixture(host, store, analytics);
     }

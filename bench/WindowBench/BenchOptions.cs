@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace CityPatrol.WindowBench;
+
+/// <summary>Command line: <c>--frames N --warmup N --boxes N --moving N --panels N --width W --height H --cell M --overlay --png PATH</c>.</summary>
+internal sealed class BenchOptions
+{
+    public int Frames { get; private set; } = 600;
+    public int Warmup { get; private set; } = 60;
+    public int StaticBoxes { get; private set; } = 3000;
+    public int MovingBoxes { get; private set; } = 50;
+    public int Panels { get; private set; } = 40;
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+
+    /// <summary>Static merge cell in metres; negative keeps the renderer's default.</summary>
+    public float CellSize { get; private set; } = -1f;
+    public string? PngPath { get; private set; }
+
+    /// <summary>Show the F3 frame-time overlay while measuring.</summary>
+    public bool Overlay { get; private set; }
+
+    public static BenchOptions Parse(string[] args)
+    {
+        var o = new BenchOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--frames": o.Frames = Int(args, ++i, a); break;
+                case "--warmup": o.Warmup = Int(args, ++i, a); break;
+                case "--boxes": o.StaticBoxes = Int(args, ++i, a); break;
+                case "--moving": o.MovingBoxes = Int(args, ++i, a); break;
+                case "--panels": o.Panels = Int(args, ++i, a); break;
+                case "--width": o.Width = Int(args, ++i, a); break;
+                case "--height": o.Height = Int(args, ++i, a); break;
+                case "--cell": o.CellSize = Int(args, ++i, a); break;
+                case "--overlay": o.Overlay = true; break;
+                case "--png": o.PngPath = i + 1 < args.Length ? Path.GetFullPath(args[++i]) : throw new ArgumentException("--png needs a path"); break;
+                default: throw new ArgumentException($"Unknown option {a}");
+            }
+        }
+
+        if (o.Frames < 1)
+        {
+            throw new ArgumentException("--frames must be at least 1");
+        }
+
+        return o;
+    }
+
+    private static int Int(string[] args, int i, string name) =>
+        i < args.Length && int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0
+            ? v
+            : throw new ArgumentException($"{name} needs a non-negative whole number");
+}

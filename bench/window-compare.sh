@@ -1,0 +1,60 @@
+#!/usr/bin/env bash
+# Frame time of the engine's window against the bare raylib program on the same workload (3000 static
+# boxes, 50 moving boxes, 40 labelled panels, 1280x720, vsync off), both in one virtual screen, run in
+# turn so machine load hits both alike. Prints each run, then the medians and the engine/bare ratio.
+#
+#   bench/window-compare.sh                 # 3 rounds of 600 frames each
+#   ROUNDS=5 FRAMES=900 bench/window-compare.sh
+#   BASELINE_ARGS="" bench/window-compare.sh   # bare program drawing text interleaved with the panels
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+ROUNDS=${ROUNDS:-3}
+FRAMES=${FRAMES:-600}
+# The bare program at its best: panels first, then all text, as the engine's interface renderer does.
+BASELINE_ARGS=${BASELINE_ARGS---group-text}
+
+dotnet build -c Release -v q -nologo bench/RaylibBaseline/RaylibBaseline.csproj >/dev/null
+dotnet build -c Release -v q -nologo bench/WindowBench/WindowBench.csproj >/dev/null
+
+baseline=bench/RaylibBaseline/bin/Release/net10.0/CityPatrol.RaylibBaseline.dll
+engine=bench/WindowBench/bin/Release/net10.0/CityPatrol.WindowBench.dll
+
+export ROUNDS FRAMES BASELINE_ARGS baseline engine
+xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
+set -euo pipefail
+results=$(mktemp)
+for round in $(seq 1 "$ROUNDS"); do
+  b=$(dotnet "$baseline" --frames "$FRAMES" $BASELINE_ARGS | grep "^result")
+  e=$(dotnet "$engine" --frames "$FRAMES" 2>/dev/null | grep "^result")
+  echo "round $round  bare:   $b"
+  echo "round $round  engine: $e"
+  echo "bare $b" >>"$results"
+  echo "engine $e" >>"$results"
+done
+awk "
+  function median(a, n,   i, j, t) {
+    for (i = 2; i <= n; i++) { t = a[i]; for (j = i - 1; j >= 1 && a[j] > t; j--) a[j + 1] = a[j]; a[j + 1] = t }
+    return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2
+  }
+  {
+    for (i = 2; i <= NF; i++) { split(\$i, kv, \"=\"); v[\$1, kv[1], ++count[\$1, kv[1]]] = kv[2] }
+  }
+  END {
+    for (p = 1; p <= 2; p++) {
+      who = p == 1 ? \"bare\" : \"engine\"
+      for (k = 1; k <= 2; k++) {
+        key = k == 1 ? \"mean_ms\" : \"worst1_ms\"
+        n = count[who, key]; delete a
+        for (i = 1; i <= n; i++) a[i] = v[who, key, i]
+        m[who, key] = median(a, n)
+      }
+    }
+    printf \"median of %d rounds, %d frames each (ms):\n\", n, $FRAMES
+    printf \"  bare raylib: mean %.2f  worst 1%% %.2f\n\", m[\"bare\", \"mean_ms\"], m[\"bare\", \"worst1_ms\"]
+    printf \"  engine:      mean %.2f  worst 1%% %.2f\n\", m[\"engine\", \"mean_ms\"], m[\"engine\", \"worst1_ms\"]
+    printf \"  ratio engine/bare: mean %.2fx  worst 1%% %.2fx\n\", m[\"engine\", \"mean_ms\"] / m[\"bare\", \"mean_ms\"], m[\"engine\", \"worst1_ms\"] / m[\"bare\", \"worst1_ms\"]
+  }
+" "$results"
+rm -f "$results"
+'

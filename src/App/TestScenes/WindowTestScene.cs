@@ -1,0 +1,138 @@
+using System.Numerics;
+using CityPatrol.Engine;
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
+using CityPatrol.Engine.Scenes;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Scenes;
+
+namespace CityPatrol.App.TestScenes;
+
+/// <summary>
+/// The showcase street with one of everything the window draws on top: see-through glass, a glowing lamp,
+/// a textured sign, an unlit marker, a top-down camera drawing into a texture, and an interface with panels,
+/// a bar, a pie, a button with a shine and wrapped text. The window test checks its pixels at the places
+/// the constants below put things (a 1280x720 window, so one reference unit is one pixel).
+/// </summary>
+public static class WindowTestScene
+{
+    public const string Name = "WindowTest";
+
+    // Top-left corner: a red banner with the title in white.
+    public static readonly Vector2 BannerOffset = new(24, -24);
+    public static readonly Vector2 BannerSize = new(360, 90);
+    public static readonly UiColor BannerColor = UiColor.FromHex("#C62828");
+    public const string Title = "CITY PATROL";
+
+    // Bottom-left corner: a dark bar 60% filled with green from the left.
+    public static readonly Vector2 BarOffset = new(24, 24);
+    public static readonly Vector2 BarSize = new(300, 28);
+    public static readonly UiColor BarBackColor = UiColor.FromHex("#1B1B1B");
+    public static readonly UiColor BarFillColor = UiColor.FromHex("#2E7D32");
+    public const float BarFill = 0.6f;
+
+    // Top-right corner: a blue pie three quarters full (clockwise from 12 o'clock, the top-left quarter empty).
+    public static readonly Vector2 PieOffset = new(-24, -24);
+    public static readonly Vector2 PieSize = new(96, 96);
+    public static readonly UiColor PieColor = UiColor.FromHex("#1565C0");
+    public const float PieFill = 0.75f;
+
+    // Bottom-right corner: an orange button with a white shine standing still across its middle.
+    public static readonly Vector2 ButtonOffset = new(-24, 24);
+    public static readonly Vector2 ButtonSize = new(220, 64);
+    public static readonly UiColor ButtonColor = UiColor.FromHex("#EF6C00");
+    public const float ShineWidth = 30f;
+
+    public static void Build(SceneContext ctx)
+    {
+        ShowcaseScene.Build(ctx);
+        BuildWorldExtras(ctx);
+        BuildInterface(ctx.Runtime);
+    }
+
+    private static void BuildWorldExtras(SceneContext ctx)
+    {
+        var glass = ctx.Create("Glass").AddComponent<MeshRenderer>();
+        glass.Mesh = MeshFactory.Box(0.5f, 5, 9);
+        glass.Material = new Material(new Color(0.6f, 0.85f, 1f, 0.35f)) { Transparent = true };
+        glass.Transform.LocalPosition = new Vector3(30, 2.5f, 0);
+
+        var lamp = ctx.Create("Lamp").AddComponent<MeshRenderer>();
+        lamp.Mesh = MeshFactory.Sphere(1.2f);
+        lamp.Material = new Material(Color.FromHex("#FFE082")) { Emission = new Color(0.9f, 0.75f, 0.3f) };
+        lamp.Transform.LocalPosition = new Vector3(18, 5, -4);
+
+        var sign = ctx.Create("Sign").AddComponent<MeshRenderer>();
+        sign.Mesh = MeshFactory.Quad(8, 8);
+        sign.Material = new Material(Color.White) { Texture = Checker("Checker", 64, 8) };
+        sign.Transform.LocalPosition = new Vector3(-6, 5, -6);
+        // Turned to face +X, where the orbiting camera starts.
+        sign.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+
+        var marker = ctx.Create("Marker").AddComponent<MeshRenderer>();
+        marker.Mesh = MeshFactory.Cylinder(0.8f, 3f);
+        marker.Material = new Material(Color.FromHex("#00E5FF")) { Unlit = true };
+        marker.Transform.LocalPosition = new Vector3(6, 1.5f, -6);
+
+        // A top-down map camera drawing into a texture before the screen is drawn.
+        var mapCamera = ctx.Create("Map Camera");
+        var camera = mapCamera.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 60f;
+        camera.Target = new RenderTarget("MiniMap", 256, 256);
+        camera.Background = Color.FromHex("#101820");
+        camera.Fog = false;
+        mapCamera.Transform.Position = new Vector3(0, 150, 0);
+        mapCamera.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, -Vector3.UnitZ);
+    }
+
+    private static void BuildInterface(GameRuntime runtime)
+    {
+        var canvas = UiBuilder.CreateCanvas(runtime, "Test HUD").GameObject;
+
+        var banner = UiBuilder.CreatePanel(canvas, "Banner", UiAnchor.TopLeft, BannerSize, BannerColor, BannerOffset);
+        UiBuilder.CreateText(banner.GameObject, "Title", Title, UiAnchor.Stretch, Vector2.Zero, 40f, UiColor.White);
+
+        var bar = UiBuilder.CreatePanel(canvas, "Bar", UiAnchor.BottomLeft, BarSize, BarBackColor, BarOffset);
+        var fill = UiBuilder.CreatePanel(bar.GameObject, "Bar Fill", UiAnchor.Stretch, Vector2.Zero, BarFillColor);
+        fill.FillMethod = ImageFillMethod.Horizontal;
+        fill.FillAmount = BarFill;
+
+        var pie = UiBuilder.CreatePanel(canvas, "Pie", UiAnchor.TopRight, PieSize, PieColor, PieOffset);
+        pie.FillMethod = ImageFillMethod.Radial360;
+        pie.FillAmount = PieFill;
+
+        var button = UiBuilder.CreateButton(canvas, "Start", "START", UiAnchor.BottomRight, ButtonSize, ButtonOffset,
+            color: ButtonColor, fontSize: 28f);
+        var shine = button.GameObject.AddComponent<UiShine>();
+        shine.Location = 0.5f;
+        shine.Width = ShineWidth;
+        shine.Angle = 0f;
+        shine.Color = UiColor.White.WithAlpha(0.5f);
+
+        var caption = UiBuilder.CreateText(canvas, "Caption",
+            "Every panel, bar, pie, button and line of this text is drawn exactly where the layout puts it.",
+            UiAnchor.Top, new Vector2(520, 80), 22f, UiColor.White, offset: new Vector2(0, -130));
+        caption.Wrap = true;
+    }
+
+    private static Texture Checker(string name, int size, int cells)
+    {
+        var pixels = new byte[size * size * 4];
+        var cell = size / cells;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var light = ((x / cell) + (y / cell)) % 2 == 0;
+                var at = ((y * size) + x) * 4;
+                pixels[at] = light ? (byte)240 : (byte)30;
+                pixels[at + 1] = light ? (byte)240 : (byte)60;
+                pixels[at + 2] = light ? (byte)240 : (byte)160;
+                pixels[at + 3] = 255;
+            }
+        }
+
+        return Texture.FromPixels(name, size, size, pixels);
+    }
+}

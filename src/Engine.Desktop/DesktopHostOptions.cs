@@ -1,0 +1,35 @@
+namespace CityPatrol.Engine.Desktop;
+
+/// <summary>How the desktop window opens and runs.</summary>
+public sealed class DesktopHostOptions
+{
+    public const string DefaultTitle = "City Patrol";
+
+    public string Title { get; init; } = DefaultTitle;
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frames per second at most; 0 for no cap (vsync, when it works, still paces the frames).</summary>
+    public int FrameCap { get; init; }
+
+    /// <summary>Start in borderless fullscreen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>4x multisampling; smoother edges, about 40% more per frame on a software renderer.</summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>Where F12 screenshots go (a "screenshots" folder inside); null turns F12 off.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Save one frame there after <see cref="ScreenshotAfterSeconds"/> of real time, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public double ScreenshotAfterSeconds { get; init; } = 2.0;
+
+    /// <summary>Open a sound device (silent when there is none).</summary>
+    public bool Audio { get; init; } = true;
+}

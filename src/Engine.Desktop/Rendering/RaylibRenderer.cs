@@ -1,0 +1,531 @@
+using System.Numerics;
+using CityPatrol.Engine.Desktop.Diagnostics;
+using CityPatrol.Engine.Desktop.Native;
+using CityPatrol.Engine.Desktop.UI;
+using CityPatrol.Engine.Diagnostics;
+using CityPatrol.Engine.Rendering;
+using CityPatrol.Engine.Scenes;
+using CityPatrol.Engine.UI;
+using Raylib_cs;
+using EngineBounds = CityPatrol.Engine.Rendering.BoundingBox;
+using EngineCamera = CityPatrol.Engine.Rendering.Camera;
+using EngineColor = CityPatrol.Engine.Rendering.Color;
+using EngineMaterial = CityPatrol.Engine.Rendering.Material;
+using EngineMesh = CityPatrol.Engine.Rendering.Mesh;
+using UiImage = CityPatrol.Engine.UI.Image;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace CityPatrol.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's scene and interface with raylib, once per frame from inside the runtime's frame:
+/// cameras with a target texture first, then the screen camera (merged static chunks, then the other
+/// renderers culled by their bounds, then see-through ones back to front), then the interface, then the
+/// frame-time overlay. Uploads meshes and textures on first use and merges static geometry when a scene loads.
+/// </summary>
+public sealed class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    private readonly GameRuntime _runtime;
+    private readonly Log _log;
+    private readonly LitShader _lit;
+    private readonly RlMaterial _unlit;
+    private readonly GpuMeshCache _meshes;
+    private readonly GpuTextureCache _textures;
+    private readonly UiRenderer _ui;
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<EngineCamera> _cameras = [];
+    private readonly List<EngineCamera> _textureCameras = [];
+    private readonly List<GpuRenderTarget> _renderTargets = [];
+    private readonly List<StaticChunkSet> _static = [];
+    private readonly HashSet<object> _keep = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiImage> _images = [];
+    private TransparentDraw[] _transparent = new TransparentDraw[64];
+    private MeshRenderer[] _batchedRenderers = [];
+    private IReadOnlySet<MeshRenderer> _batched = new HashSet<MeshRenderer>();
+    private bool _staticDirty = true;
+    private bool _disposed;
+    private int _drawCalls;
+    private string? _screenshotPath;
+
+    // What the lit shader was last given, so unchanged uniforms are not sent again.
+    private uint _litTexture = uint.MaxValue;
+    private Vector3 _litEmission = new(float.NaN);
+
+    public RaylibRenderer(GameRuntime runtime, FontLibrary fonts)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(fonts);
+        _runtime = runtime;
+        _log = runtime.Log;
+        Fonts = fonts;
+        _lit = LitShader.Load();
+        if (!_lit.IsValid)
+        {
+            _log.Error("The lit shader did not compile; the world is drawn with raylib's default shader.");
+        }
+
+        _unlit = Raylib.LoadMaterialDefault();
+        _meshes = new GpuMeshCache();
+        _textures = new GpuTextureCache(_log);
+        _ui = new UiRenderer(fonts, _textures, _log);
+        runtime.Scenes.Loaded += OnSceneLoaded;
+    }
+
+    public FontLibrary Fonts { get; }
+
+    /// <summary>Drawn last when visible (F3).</summary>
+    public FrameTimeOverlay? Overlay { get; set; }
+
+    /// <summary>Draw calls of the last finished frame: mesh draws plus interface batches.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh draws of the last finished frame, without the interface.</summary>
+    public int MeshDrawCalls { get; private set; }
+
+    /// <summary>Edge of the grid cells static geometry is merged by (takes effect at the next scene load).</summary>
+    public float StaticCellSize { get; set; } = StaticBatchBuilder.DefaultCellSize;
+
+    /// <summary>Merged static chunks uploaded for the current scene.</summary>
+    public int StaticChunkCount { get; private set; }
+
+    /// <summary>Static renderers the chunks stand for.</summary>
+    public int StaticRendererCount => _batchedRenderers.Length;
+
+    /// <summary>The outcome of the last screenshot request: its path and whether it was written.</summary>
+    public (string Path, bool Saved)? LastScreenshot { get; private set; }
+
+    /// <summary>Saves the next frame, everything drawn, as a PNG (the folder is created).</summary>
+    public void RequestScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _screenshotPath = path;
+        LastScreenshot = null;
+    }
+
+    /// <summary>The window changed size: font atlases are re-rasterised at the new sizes. Call outside drawing.</summary>
+    public void OnResized() => Fonts.Clear();
+
+    public void Render(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        _drawCalls = 0;
+        _litTexture = uint.MaxValue;
+        _litEmission = new Vector3(float.NaN);
+        if (_staticDirty || StaticBatchesChanged())
+        {
+            RebuildStaticBatches();
+        }
+
+        _renderers.Clear();
+        runtime.FindObjectsOfType(_renderers);
+        _cameras.Clear();
+        runtime.FindObjectsOfType(_cameras);
+        var settings = runtime.TryGetService<RenderSettings>() ?? DefaultSettings;
+        SetLighting(runtime, settings);
+
+        // Textures the interface shows must be ready before the screen is drawn.
+        CameraSelection.TextureCameras(_cameras, _textureCameras);
+        foreach (var camera in _textureCameras)
+        {
+            var target = RenderTextureFor(camera.Target!);
+            Raylib.BeginTextureMode(target.RenderTexture);
+            Raylib.ClearBackground(ToRaylib(camera.Background));
+            DrawWorld(camera, settings, (float)camera.Target!.Width / camera.Target.Height);
+            Raylib.EndTextureMode();
+        }
+
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var meshDraws = 0;
+        Raylib.BeginDrawing();
+        try
+        {
+            var main = CameraSelection.FindMain(_cameras);
+            if (main is not null)
+            {
+                Raylib.ClearBackground(ToRaylib(main.Background));
+                DrawWorld(main, settings, height > 0 ? (float)width / height : 1f);
+            }
+            else
+            {
+                Raylib.ClearBackground(RlColor.Black);
+            }
+
+            meshDraws = _drawCalls;
+            if (runtime.TryGetService<UiSystem>() is { } ui)
+            {
+                _drawCalls += _ui.Draw(ui.DrawList, ui.ScreenSize);
+            }
+
+            if (Overlay is { Visible: true } overlay)
+            {
+                _drawCalls += overlay.Draw(Fonts, width, DrawCalls);
+            }
+
+            if (_screenshotPath is { } path)
+            {
+                _screenshotPath = null;
+                var saved = SaveScreenshot(path);
+                LastScreenshot = (path, saved);
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+
+        MeshDrawCalls = meshDraws;
+        DrawCalls = _drawCalls;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _runtime.Scenes.Loaded -= OnSceneLoaded;
+        if (ReferenceEquals(_runtime.Renderer, this))
+        {
+            _runtime.Renderer = null;
+        }
+
+        FreeStaticBatches();
+        foreach (var target in _renderTargets)
+        {
+            Raylib.UnloadRenderTexture(target.RenderTexture);
+        }
+
+        _renderTargets.Clear();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _lit.Dispose();
+        Raylib.UnloadMaterial(_unlit);
+    }
+
+    private static readonly RenderSettings DefaultSettings = new();
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        // Runs at the end of a frame, outside drawing: a safe moment to free GPU memory.
+        _staticDirty = true;
+        FreeUnreferenced();
+    }
+
+    /// <summary>Frees meshes and textures that nothing in the loaded world refers to any more.</summary>
+    private void FreeUnreferenced()
+    {
+        _keep.Clear();
+        _renderers.Clear();
+        _runtime.FindObjectsOfType(_renderers, includeInactive: true);
+        foreach (var r in _renderers)
+        {
+            if (r.Mesh is { } mesh)
+            {
+                _keep.Add(mesh);
+            }
+
+            if (r.Material?.Texture is { } texture)
+            {
+                _keep.Add(texture);
+            }
+        }
+
+        _images.Clear();
+        _runtime.FindObjectsOfType(_images, includeInactive: true);
+        foreach (var image in _images)
+        {
+            if (image.Sprite is { } sprite)
+            {
+                _keep.Add(sprite);
+            }
+        }
+
+        _meshes.RetainOnly(_keep);
+        _textures.RetainOnly(_keep);
+        _renderers.Clear();
+        _images.Clear();
+        _keep.Clear();
+    }
+
+    private bool StaticBatchesChanged()
+    {
+        // A merged renderer that was switched off or destroyed must vanish: merge again without it.
+        foreach (var r in _batchedRenderers)
+        {
+            if (!r.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void RebuildStaticBatches()
+    {
+        _staticDirty = false;
+        FreeStaticBatches();
+        _renderers.Clear();
+        _runtime.FindObjectsOfType(_renderers);
+        var plan = StaticBatchBuilder.Build(_renderers, StaticCellSize);
+        _renderers.Clear();
+        _batched = plan.Batched;
+        _batchedRenderers = [.. plan.Batched];
+        var chunks = 0;
+        foreach (var group in plan.Groups)
+        {
+            var meshes = new RlMesh[group.Chunks.Count];
+            var bounds = new EngineBounds[group.Chunks.Count];
+            for (var i = 0; i < meshes.Length; i++)
+            {
+                var chunk = group.Chunks[i];
+                meshes[i] = StaticMeshBatcher.Upload(chunk);
+                bounds[i] = new EngineBounds(chunk.Min, chunk.Max);
+            }
+
+            chunks += meshes.Length;
+            _static.Add(new StaticChunkSet(group, meshes, bounds));
+        }
+
+        StaticChunkCount = chunks;
+        if (_batchedRenderers.Length > 0)
+        {
+            _log.Info($"Merged {_batchedRenderers.Length} static renderers into {chunks} chunks.");
+        }
+    }
+
+    private void FreeStaticBatches()
+    {
+        foreach (var set in _static)
+        {
+            foreach (var mesh in set.Meshes)
+            {
+                Raylib.UnloadMesh(mesh);
+            }
+        }
+
+        _static.Clear();
+        StaticChunkCount = 0;
+    }
+
+    private void SetLighting(GameRuntime runtime, RenderSettings settings)
+    {
+        var sun = runtime.FindObjectOfType<DirectionalLight>();
+        if (sun is not null)
+        {
+            var c = sun.Color * sun.Intensity;
+            _lit.SetSun(sun.Transform.Forward, new Vector3(c.R, c.G, c.B));
+        }
+        else
+        {
+            _lit.SetSun(-Vector3.UnitY, Vector3.Zero);
+        }
+
+        var a = settings.Ambient;
+        _lit.SetAmbient(new Vector3(a.R, a.G, a.B));
+    }
+
+    private void DrawWorld(EngineCamera camera, RenderSettings settings, float aspect)
+    {
+        var view = CameraView.Of(camera, aspect);
+        var fog = new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B);
+        if (settings.FogEnabled && camera.Fog)
+        {
+            _lit.SetFog(fog, settings.FogStart, settings.FogEnd);
+        }
+        else
+        {
+            _lit.SetFogOff(fog);
+        }
+
+        _lit.SetCameraPosition(view.Position);
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(view.Camera3D);
+        var mask = camera.CullingMask;
+        DrawStatic(view, mask);
+
+        var transparentCount = 0;
+        foreach (var r in _renderers)
+        {
+            if (r.Mesh is not { } mesh || r.Material is not { } material || (r.Layers & mask) == 0
+                || !r.IsActiveAndEnabled || _batched.Contains(r))
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transformed(world);
+            if (!view.Frustum.Intersects(bounds))
+            {
+                continue;
+            }
+
+            if (material.Transparent)
+            {
+                if (transparentCount == _transparent.Length)
+                {
+                    Array.Resize(ref _transparent, _transparent.Length * 2);
+                }
+
+                var d = Vector3.DistanceSquared(bounds.Center, view.Position);
+                _transparent[transparentCount++] = new TransparentDraw(r, world, d, material.Queue);
+                continue;
+            }
+
+            DrawObject(mesh, material, world);
+        }
+
+        if (transparentCount > 0)
+        {
+            _transparent.AsSpan(0, transparentCount).Sort(TransparentDraw.BackToFront);
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < transparentCount; i++)
+            {
+                var t = _transparent[i];
+                DrawObject(t.Renderer.Mesh!, t.Renderer.Material!, t.World);
+                _transparent[i] = default;
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+
+        Raylib.EndMode3D();
+    }
+
+    private void DrawStatic(in CameraView view, int mask)
+    {
+        foreach (var set in _static)
+        {
+            var group = set.Group;
+            if ((group.Layers & mask) == 0)
+            {
+                continue;
+            }
+
+            RlMaterial material;
+            if (group.Unlit)
+            {
+                SetUnlit(RlColor.White, null);
+                material = _unlit;
+            }
+            else
+            {
+                _lit.SetDrawColor(RlColor.White);
+                SetLitTexture(null);
+                SetLitEmission(group.Emission);
+                material = _lit.Material;
+            }
+
+            for (var i = 0; i < set.Meshes.Length; i++)
+            {
+                if (view.Frustum.Intersects(set.Bounds[i]))
+                {
+                    Raylib.DrawMesh(set.Meshes[i], material, Matrix4x4.Identity);
+                    _drawCalls++;
+                }
+            }
+        }
+    }
+
+    private void DrawObject(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world)
+    {
+        var gpu = _meshes.Get(mesh);
+        var texture = material.Texture is { } t ? _textures.Get(t) : null;
+        var color = ToRaylib(material.Color);
+
+        // raylib's matrices are column-major: System.Numerics ones go in transposed.
+        var transform = Matrix4x4.Transpose(world);
+        if (material.Unlit)
+        {
+            SetUnlit(color, texture);
+            Raylib.DrawMesh(gpu, _unlit, transform);
+        }
+        else
+        {
+            _lit.SetDrawColor(color);
+            SetLitTexture(texture);
+            SetLitEmission(material.Emission);
+            Raylib.DrawMesh(gpu, _lit.Material, transform);
+        }
+
+        _drawCalls++;
+    }
+
+    private unsafe void SetUnlit(RlColor color, Texture2D? texture)
+    {
+        ref var map = ref _unlit.Maps[(int)MaterialMapIndex.Albedo];
+        map.Color = color;
+        map.Texture = texture ?? LitShader.DefaultTexture;
+    }
+
+    private void SetLitTexture(Texture2D? texture)
+    {
+        var id = texture?.Id ?? 0u;
+        if (id != _litTexture)
+        {
+            _lit.SetTexture(texture);
+            _litTexture = id;
+        }
+    }
+
+    private void SetLitEmission(EngineColor emission)
+    {
+        var e = new Vector3(emission.R, emission.G, emission.B);
+        if (e != _litEmission)
+        {
+            _lit.SetEmissive(e);
+            _litEmission = e;
+        }
+    }
+
+    private GpuRenderTarget RenderTextureFor(RenderTarget target)
+    {
+        if (target.BackendHandle is GpuRenderTarget existing && ReferenceEquals(existing.Owner, this))
+        {
+            return existing;
+        }
+
+        var texture = Raylib.LoadRenderTexture(Math.Max(target.Width, 1), Math.Max(target.Height, 1));
+        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+        var gpu = new GpuRenderTarget(this, texture);
+        target.BackendHandle = gpu;
+        _renderTargets.Add(gpu);
+        return gpu;
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var saved = ScreenCapture.SavePng(path);
+            if (saved)
+            {
+                _log.Info($"Screenshot saved to {path}");
+            }
+            else
+            {
+                _log.Error($"Screenshot could not be written to {path}");
+            }
+
+            return saved;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _log.Error($"Screenshot could not be written to {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    internal static RlColor ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private sealed record StaticChunkSet(StaticBatchGroup Group, RlMesh[] Meshes, EngineBounds[] Bounds);
+}

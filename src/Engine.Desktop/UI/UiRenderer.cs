@@ -1,0 +1,331 @@
+using System.Numerics;
+using CityPatrol.Engine.Desktop.Native;
+using CityPatrol.Engine.Desktop.Rendering;
+using CityPatrol.Engine.Diagnostics;
+using CityPatrol.Engine.UI;
+using Raylib_cs;
+using Image = CityPatrol.Engine.UI.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace CityPatrol.Engine.Desktop.UI;
+
+/// <summary>
+/// Draws the interface's draw list in the rectangles the layout computed (so what is drawn is what the hit
+/// test sees): images as coloured or textured quads, partial fills as bars and pie fans, shines cut to their
+/// graphic, and text line by line at the exact pixel size from the layout the measurer made. Draws are
+/// reordered per canvas by <see cref="UiBatchPlanner"/> to switch textures rarely without changing overlaps.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly FontLibrary _fonts;
+    private readonly GpuTextureCache _textures;
+    private readonly Log _log;
+    private readonly UiBatchPlanner _planner = new();
+    private readonly HashSet<Graphic> _failed = new(ReferenceEqualityComparer.Instance);
+    private int[] _opItem = new int[64];
+    private OpKind[] _opKind = new OpKind[64];
+    private float[] _opSize = new float[64];
+    private uint _shapes;
+    private Vector2 _screenSize;
+
+    public UiRenderer(FontLibrary fonts, GpuTextureCache textures, Log log)
+    {
+        _fonts = fonts;
+        _textures = textures;
+        _log = log;
+    }
+
+    private enum OpKind : byte
+    {
+        Image,
+        Shine,
+        Text,
+        ScaledText,
+    }
+
+    /// <summary>Draws the list inside BeginDrawing; returns the number of texture batches it took.</summary>
+    public int Draw(IReadOnlyList<UiDrawItem> items, Vector2 screenSize)
+    {
+        _planner.Clear();
+        _shapes = Rlgl.GetTextureIdDefault();
+        _screenSize = screenSize;
+        Canvas? canvas = null;
+        var segment = -1;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!ReferenceEquals(item.Canvas, canvas))
+            {
+                canvas = item.Canvas;
+                segment++;
+            }
+
+            try
+            {
+                AddOps(i, item, segment);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IOException)
+            {
+                Report(item.Graphic, ex);
+            }
+        }
+
+        if (_planner.Count == 0)
+        {
+            return 0;
+        }
+
+        var batches = _planner.Plan();
+        foreach (var op in _planner.Order)
+        {
+            var item = items[_opItem[op]];
+            try
+            {
+                switch (_opKind[op])
+                {
+                    case OpKind.Image:
+                        DrawImage(item, _planner.TextureOf(op));
+                        break;
+                    case OpKind.Shine:
+                        DrawShine(item);
+                        break;
+                    default:
+                        DrawText(item, _opKind[op] == OpKind.ScaledText, _opSize[op]);
+                        break;
+                }
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IOException)
+            {
+                Report(item.Graphic, ex);
+            }
+        }
+
+        return batches;
+    }
+
+    private void AddOps(int index, in UiDrawItem item, int segment)
+    {
+        var rect = item.ScreenRect;
+        switch (item.Graphic)
+        {
+            case Image image:
+                if (!rect.IsEmpty && item.Color.A > 0f)
+                {
+                    var texture = image.Sprite is { } sprite ? _textures.Get(sprite) : null;
+                    Add(index, OpKind.Image, segment, texture?.Id ?? _shapes, rect, 0f);
+                }
+
+                break;
+            case Text text:
+                AddText(index, item, text, segment);
+                break;
+            default:
+                throw new InvalidOperationException($"{item.Graphic.GetType().Name} is not a graphic the window can draw.");
+        }
+
+        if (item.Shine is { } shine && !rect.IsEmpty && shine.Color.A * item.GroupAlpha > 0f)
+        {
+            Add(index, OpKind.Shine, segment, _shapes, rect, 0f);
+        }
+    }
+
+    private void AddText(int index, in UiDrawItem item, Text text, int segment)
+    {
+        if (text.Value.Length == 0 || item.Color.A <= 0f)
+        {
+            return;
+        }
+
+        var layout = text.GetLayout();
+        if (layout.Lines.Count == 0)
+        {
+            return;
+        }
+
+        // Bounds of the lines as drawn (text may run past its rectangle when it does not wrap).
+        var ps = item.PixelScale;
+        var rect = item.ScreenRect;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        // Indexed: foreach over the interface would box an enumerator every frame.
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var x = rect.X + (line.Offset.X * ps.X);
+            var y = rect.Y + (line.Offset.Y * ps.Y);
+            left = MathF.Min(left, x);
+            top = MathF.Min(top, y);
+            right = MathF.Max(right, x + (line.Width * ps.X));
+            bottom = MathF.Max(bottom, y + (layout.LineHeight * ps.Y));
+        }
+
+        var cache = _fonts.For(text.Font);
+        var canvasScale = item.Canvas.GetScaleFactor(_screenSize);
+        var pixelSize = text.FontSize * ps.Y;
+        var exact = text.FontSize * canvasScale;
+
+        // A text scaled by its transform (a pop-up animating) stretches the canvas-size atlas instead of
+        // rasterising a new size every frame of the animation.
+        var scaled = MathF.Abs(pixelSize - exact) > 0.01f * MathF.Max(exact, 1f);
+        var size = FontCache.SizeFor(scaled ? exact : pixelSize);
+        var atlas = cache.Get(size).Texture.Id;
+        Add(index, scaled ? OpKind.ScaledText : OpKind.Text, segment, atlas,
+            UiRect.FromEdges(left - 2f, top - 2f, right + 2f, bottom + 2f), scaled ? pixelSize / size : size);
+    }
+
+    private void Add(int item, OpKind kind, int segment, uint texture, UiRect bounds, float size)
+    {
+        var op = _planner.Add(segment, texture, bounds);
+        if (op >= _opItem.Length)
+        {
+            var n = _opItem.Length * 2;
+            Array.Resize(ref _opItem, n);
+            Array.Resize(ref _opKind, n);
+            Array.Resize(ref _opSize, n);
+        }
+
+        _opItem[op] = item;
+        _opKind[op] = kind;
+        _opSize[op] = size;
+    }
+
+    private void DrawImage(in UiDrawItem item, uint texture)
+    {
+        var image = (Image)item.Graphic;
+        var rect = item.ScreenRect;
+        Span<Vector2> points = stackalloc Vector2[Image.MaxFillPoints];
+        var n = image.GetFillPolygon(rect, points);
+        if (n < 3)
+        {
+            return;
+        }
+
+        Begin(texture, ToRaylib(item.Color));
+        if (image.FillMethod == ImageFillMethod.Radial360)
+        {
+            for (var k = 1; k < n - 1; k++)
+            {
+                Triangle(points[0], points[k], points[k + 1], rect);
+            }
+        }
+        else
+        {
+            // The fill polygon runs clockwise on screen from the top left; raylib wants TL, BL, BR, TR.
+            Vertex(points[0], rect);
+            Vertex(points[3], rect);
+            Vertex(points[2], rect);
+            Vertex(points[1], rect);
+        }
+
+        End();
+    }
+
+    private void DrawShine(in UiDrawItem item)
+    {
+        var shine = item.Shine!;
+        var rect = item.ScreenRect;
+        Span<Vector2> band = stackalloc Vector2[4];
+        shine.GetBand(rect, item.PixelScale, band);
+        Span<Vector2> clipped = stackalloc Vector2[PolygonClip.Capacity(4)];
+        var n = PolygonClip.ToRect(band, rect, clipped);
+        if (n < 3)
+        {
+            return;
+        }
+
+        var color = shine.Color;
+        Begin(_shapes, ToRaylib(color.WithAlpha(color.A * item.GroupAlpha)));
+        for (var k = 1; k < n - 1; k++)
+        {
+            Triangle(clipped[0], clipped[k], clipped[k + 1], rect);
+        }
+
+        End();
+    }
+
+    private void DrawText(in UiDrawItem item, bool scaled, float size)
+    {
+        var text = (Text)item.Graphic;
+        var layout = text.GetLayout();
+        var cache = _fonts.For(text.Font);
+        var color = ToRaylib(item.Color);
+        var ps = item.PixelScale;
+        var rect = item.ScreenRect;
+        var value = text.Value.AsSpan();
+        var baseSize = scaled ? FontCache.SizeFor(text.FontSize * item.Canvas.GetScaleFactor(_screenSize)) : 0;
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            var at = new Vector2(rect.X + (line.Offset.X * ps.X), rect.Y + (line.Offset.Y * ps.Y));
+            var chars = value.Slice(line.Start, line.Length);
+            if (scaled)
+            {
+                cache.DrawScaled(chars, at, baseSize, size, color);
+            }
+            else
+            {
+                cache.Draw(chars, at, size, color);
+            }
+        }
+    }
+
+    private static void Begin(uint texture, RlColor color)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+    }
+
+    private static void End()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A triangle as a quad with its last corner doubled, turned counter-clockwise on screen as raylib culls.</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, in UiRect rect)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        if ((ab.X * ac.Y) - (ab.Y * ac.X) > 0f)
+        {
+            (b, c) = (c, b);
+        }
+
+        Vertex(a, rect);
+        Vertex(b, rect);
+        Vertex(c, rect);
+        Vertex(c, rect);
+    }
+
+    /// <summary>A corner with the texture coordinate of where it lies in the graphic's rectangle.</summary>
+    private static void Vertex(Vector2 p, in UiRect rect)
+    {
+        var u = rect.Width > 0f ? (p.X - rect.X) / rect.Width : 0f;
+        var v = rect.Height > 0f ? (p.Y - rect.Y) / rect.Height : 0f;
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static RlColor ToRaylib(UiColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private void Report(Graphic graphic, Exception ex)
+    {
+        if (_failed.Add(graphic))
+        {
+            _log.Error($"Could not draw {graphic.GetType().Name} '{SafeName(graphic)}': {ex.Message}");
+        }
+    }
+
+    private static string SafeName(Graphic graphic) => graphic.IsDestroyed ? "?" : graphic.Name;
+}

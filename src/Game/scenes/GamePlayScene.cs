@@ -1,0 +1,236 @@
+using System.Numerics;
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
+using CityPatrol.Engine.Scenes;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Bikes;
+using CityPatrol.Game.City;
+using CityPatrol.Game.Core;
+using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Mission;
+
+namespace CityPatrol.Game.Scenes;
+
+/// <summary>
+/// The mission scene "GamePlay": the city and its traffic, the eight bikes, the start points, the six mission
+/// set-ups, the heads-up display, the briefing, success, failure and pause popups, the violation panel and
+/// the loading screen, all wired to the mission controller.
+/// </summary>
+public static class GamePlayScene
+{
+    public const int StartPointCount = 8;
+
+    /// <summary>The level table the scene reads; tests point it elsewhere.</summary>
+    public static string LevelTablePath { get; set; } = LevelTableLoader.DefaultPath;
+
+    private static readonly (string Label, string Field)[] ViolationRows =
+    [
+        ("Hit and run", "hitAndRun"),
+        ("No parking", "noParking"),
+        ("Crossed the red line", "crossedRedLine"),
+        ("Overspeeding", "overspeeding"),
+        ("One-way lane", "onewayLane"),
+        ("Traffic jam", "trafficJam"),
+    ];
+
+    public static void Build(SceneContext ctx)
+    {
+        var rt = ctx.Runtime;
+        CityLighting.Apply(ctx);
+        var layout = CityGenerator.Build(ctx, new CityOptions());
+        var canvas = UiBuilder.CreateCanvas(rt, "Hud").GameObject;
+
+        LevelManager levels;
+        try
+        {
+            levels = LevelTableLoader.Load(LevelTablePath, OffenderSetups.Count, StartPointCount);
+        }
+        catch (LevelTableException ex)
+        {
+            rt.Log.Error(ex.Message);
+            BuildTableError(ctx, canvas, ex.Message);
+            return;
+        }
+
+        var spawns = StartPoints(ctx, layout);
+        TrafficSpawner.Spawn(ctx, layout, layout.Options.TrafficCars, keepClear: spawns[0].Position);
+
+        var missionManager = ctx.Create("Missions").AddComponent<MissionManager>();
+        missionManager.missions = OffenderSetups.Build(ctx, layout);
+
+        var bikeObjects = new List<GameObject>();
+        var rows = new Bike[BikeCatalog.Count];
+        var bikesRoot = ctx.Create("Bikes");
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var bike = BikeFactory.Create(rt, i, spawns[0].Position, 0f, bikesRoot, active: false);
+            var parts = bike.GetComponent<PoliceBike>()!;
+            bikeObjects.Add(bike);
+            rows[i] = new Bike { BikeGO = bike, pelvis = parts.Rider?.Transform, arrow = parts.GuideArrow, bikeSiren = parts.Lights };
+        }
+
+        var registry = bikesRoot.AddComponent<BikeManager>();
+        registry.Bikes = rows;
+        var equipped = BikeCatalog.EquippedIndex(rt);
+
+        var cameraObject = ctx.Create("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        camera.FarPlane = 700f;
+        camera.Background = CityLighting.Sky;
+        cameraObject.AddComponent<ChaseCamera>().FollowEquipped(bikeObjects, equipped);
+        ctx.Create("SkidMarks").AddComponent<SkidMarks>().FollowEquipped(bikeObjects, equipped);
+        var map = MiniMap.Create(rt, UiAnchor.BottomLeft, 210f, visible: false);
+        map.FollowEquipped(bikeObjects, equipped);
+
+        var controller = ctx.Create("LogicController").AddComponent<LogicController>();
+        controller.levelManager = levels;
+        controller.missionManager = missionManager;
+        controller.bikeManager = registry;
+        controller.spawnPoints = spawns;
+        controller.miniMapCircle = map.Display;
+        BuildHud(canvas, controller, map);
+        BuildPopups(canvas, controller);
+        BuildViolationPanel(canvas, controller);
+        controller.loading = BuildLoadingScreen(rt);
+        ControlsHelp.Create(rt);
+    }
+
+    private static Transform[] StartPoints(SceneContext ctx, CityLayout layout)
+    {
+        var candidates = layout.SpawnPoints;
+        var points = new Transform[StartPointCount];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var pose = candidates[i * candidates.Count / points.Length];
+            var point = ctx.Create("StartPoint" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            point.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+            points[i] = point.Transform;
+        }
+
+        return points;
+    }
+
+    private static void BuildHud(GameObject canvas, LogicController controller, MiniMap map)
+    {
+        var panel = new UiColor(0.05f, 0.08f, 0.13f, 0.72f);
+        var timeBox = UiBuilder.CreatePanel(canvas, "TimeBox", UiAnchor.TopLeft, new Vector2(230, 54), panel, new Vector2(20, -20));
+        controller.timeText = UiBuilder.CreateText(timeBox.GameObject, "TimeText", "Time : --/--", UiAnchor.Stretch, Vector2.Zero, 28f, UiColor.White);
+
+        var gaugeBox = UiBuilder.CreatePanel(canvas, "ArrestGaugeBox", UiAnchor.Top, new Vector2(380, 62), panel, new Vector2(0, -16));
+        UiBuilder.CreateText(gaugeBox.GameObject, "ArrestLabel", "ARREST", UiAnchor.Top, new Vector2(360, 26), 18f, Popup.TitleColor, offset: new Vector2(0, -4));
+        UiBuilder.CreatePanel(gaugeBox.GameObject, "ArrestGaugeBack", UiAnchor.Bottom, new Vector2(352, 20), new UiColor(0.2f, 0.23f, 0.3f), new Vector2(0, 9));
+        var gauge = UiBuilder.CreatePanel(gaugeBox.GameObject, "ArrestGauge", UiAnchor.Bottom, new Vector2(352, 20), UiColor.FromHex("#E53935"), new Vector2(0, 9));
+        gauge.FillMethod = ImageFillMethod.Horizontal;
+        gauge.FillAmount = 0f;
+        controller.bustedFill = gauge;
+
+        UiBuilder.CreateButton(canvas, "PauseButton", "II", UiAnchor.TopRight, new Vector2(64, 64), new Vector2(-20, -20), controller.Pause, Popup.NeutralColor, 28f);
+        controller.challanButton = UiBuilder.CreateButton(canvas, "ChallanButton", "Challans", UiAnchor.TopRight, new Vector2(140, 48), new Vector2(-96, -28), controller.ChallanButton, UiColor.FromHex("#8E5A12"), 20f).GameObject;
+
+        var speedBox = UiBuilder.CreatePanel(canvas, "SpeedBox", UiAnchor.BottomRight, new Vector2(170, 54), panel, new Vector2(-20, 20));
+        var speed = UiBuilder.CreateText(speedBox.GameObject, "SpeedText", "0 km/h", UiAnchor.Stretch, Vector2.Zero, 28f, UiColor.White);
+
+        var missing = UiBuilder.CreatePanel(canvas, "LevelMissing", UiAnchor.Center, new Vector2(640, 260), Popup.WindowColor);
+        UiBuilder.CreateText(missing.GameObject, "Message", "That was the last level. More patrols are coming soon!", UiAnchor.Top, new Vector2(600, 120), 26f, Popup.BodyColor, offset: new Vector2(0, -30)).Wrap = true;
+        UiBuilder.CreateButton(missing.GameObject, "Menu", "Menu", UiAnchor.Bottom, new Vector2(180, 56), new Vector2(0, 28), controller.Menu, Popup.NeutralColor);
+        missing.GameObject.SetActive(false);
+        controller.levelMissingPanel = missing.GameObject;
+
+        var hud = canvas.AddComponent<GamePlayHud>();
+        hud.Controller = controller;
+        hud.SpeedText = speed;
+        hud.Map = map;
+    }
+
+    private static void BuildPopups(GameObject canvas, LogicController controller)
+    {
+        var briefing = Popup.Create(canvas, "BriefingPopup", "BRIEFING", new Vector2(680, 400), out _);
+        var text = UiBuilder.CreateText(briefing, "MissionText", "", UiAnchor.Center, new Vector2(620, 200), 26f, Popup.BodyColor, offset: new Vector2(0, 10));
+        text.Wrap = true;
+        controller.missionText = text;
+        Popup.AddButton(briefing, "OK", "Go!", Vector2.Zero, Popup.GoColor, controller.BreifOKBtn);
+        controller.missionPanel = briefing.Transform.Parent!.GameObject;
+
+        var success = Popup.Create(canvas, "SuccessPopup", "ARRESTED!", new Vector2(620, 380), out _);
+        UiBuilder.CreateText(success, "Reward", "Reward", UiAnchor.Center, new Vector2(300, 40), 24f, Popup.BodyColor, offset: new Vector2(0, 60));
+        var coins = UiBuilder.CreateText(success, "CoinMeterText", "0", UiAnchor.Center, new Vector2(300, 64), 52f, Popup.TitleColor, offset: new Vector2(0, 6));
+        coins.GameObject.AddComponent<CoinMeter>().coinText = coins;
+        Popup.AddButton(success, "Menu", "Menu", new Vector2(-200, 0), Popup.NeutralColor, controller.Menu, 160f);
+        Popup.AddButton(success, "Restart", "Replay", Vector2.Zero, Popup.NeutralColor, controller.Restart, 160f);
+        controller.nextButton = Popup.AddButton(success, "Next", "Next", new Vector2(200, 0), Popup.GoColor, controller.Next, 160f).GameObject;
+        controller.missionComplete = success.Transform.Parent!.GameObject;
+
+        var failure = Popup.Create(canvas, "FailurePopup", "IT GOT AWAY", new Vector2(620, 340), out _);
+        UiBuilder.CreateText(failure, "Message", "Time is up. The offender escaped.", UiAnchor.Center, new Vector2(560, 80), 26f, Popup.BodyColor, offset: new Vector2(0, 20)).Wrap = true;
+        Popup.AddButton(failure, "Menu", "Menu", new Vector2(-110, 0), Popup.NeutralColor, controller.Menu);
+        Popup.AddButton(failure, "Restart", "Try again", new Vector2(110, 0), Popup.GoColor, controller.Restart);
+        controller.missionFailed = failure.Transform.Parent!.GameObject;
+
+        var pause = Popup.Create(canvas, "PausePopup", "PAUSED", new Vector2(620, 320), out _);
+        Popup.AddButton(pause, "Menu", "Menu", new Vector2(-200, 0), Popup.NeutralColor, controller.Menu, 160f);
+        Popup.AddButton(pause, "Restart", "Restart", Vector2.Zero, Popup.StopColor, controller.Restart, 160f);
+        Popup.AddButton(pause, "Resume", "Resume", new Vector2(200, 0), Popup.GoColor, controller.Resume, 160f);
+        controller.pausePanel = pause.Transform.Parent!.GameObject;
+        canvas.GetComponent<GamePlayHud>()!.PausePanelWindow = pause;
+    }
+
+    private static void BuildViolationPanel(GameObject canvas, LogicController controller)
+    {
+        var panel = UiBuilder.CreatePanel(canvas, "ChallanPanel", UiAnchor.Center, new Vector2(560, 470), Popup.WindowColor);
+        UiBuilder.CreateText(panel.GameObject, "Title", "CHALLANS", UiAnchor.Top, new Vector2(520, 50), 32f, Popup.TitleColor, offset: new Vector2(0, -18));
+        UiBuilder.CreateText(panel.GameObject, "Heading", "caught / escaped", UiAnchor.Top, new Vector2(220, 30), 18f, Popup.BodyColor, offset: new Vector2(140, -70));
+        for (var i = 0; i < ViolationRows.Length; i++)
+        {
+            var y = -108 - (i * 50);
+            UiBuilder.CreateText(panel.GameObject, ViolationRows[i].Label, ViolationRows[i].Label, UiAnchor.Top, new Vector2(260, 40), 22f, Popup.BodyColor, TextHorizontalAlignment.Left, new Vector2(-130, y));
+            var row = UiBuilder.CreateText(panel.GameObject, ViolationRows[i].Field, "0 / 0", UiAnchor.Top, new Vector2(220, 40), 24f, UiColor.White, offset: new Vector2(140, y));
+            switch (ViolationRows[i].Field)
+            {
+                case "hitAndRun": controller.hitAndRun = row; break;
+                case "noParking": controller.noParking = row; break;
+                case "crossedRedLine": controller.crossedRedLine = row; break;
+                case "overspeeding": controller.overspeeding = row; break;
+                case "onewayLane": controller.onewayLane = row; break;
+                default: controller.trafficJam = row; break;
+            }
+        }
+
+        controller.closeChallanPanelButton = UiBuilder.CreateButton(panel.GameObject, "CloseChallanPanel", "Close", UiAnchor.Bottom, new Vector2(160, 50), new Vector2(0, 20), controller.CloseChallanPanelButton, Popup.NeutralColor).GameObject;
+        panel.GameObject.SetActive(false);
+        controller.challanPanel = panel.GameObject;
+    }
+
+    /// <summary>The loading screen, on a canvas of its own above everything else in the scene.</summary>
+    public static GameObject BuildLoadingScreen(CityPatrol.Engine.GameRuntime rt)
+    {
+        var canvas = UiBuilder.CreateCanvas(rt, "LoadingCanvas", sortOrder: 50).GameObject;
+        var screen = UiBuilder.CreatePanel(canvas, "Loading", UiAnchor.Stretch, Vector2.Zero, UiColor.FromHex("#0E1726"));
+        UiBuilder.CreateText(screen.GameObject, "Title", "CITY PATROL", UiAnchor.Center, new Vector2(600, 80), 56f, Popup.TitleColor, offset: new Vector2(0, 60));
+        UiBuilder.CreateText(screen.GameObject, "Label", "Loading...", UiAnchor.Center, new Vector2(400, 40), 24f, Popup.BodyColor, offset: new Vector2(0, -10));
+        UiBuilder.CreatePanel(screen.GameObject, "BarBack", UiAnchor.Center, new Vector2(620, 18), new UiColor(0.2f, 0.24f, 0.32f), new Vector2(0, -60));
+        var bar = UiBuilder.CreatePanel(screen.GameObject, "Bar", UiAnchor.Center, new Vector2(620, 18), UiColor.FromHex("#2F6FD6"), new Vector2(0, -60));
+        bar.FillMethod = ImageFillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        var loading = screen.GameObject.AddComponent<StartLoading>();
+        loading.filled = bar;
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    private static void BuildTableError(SceneContext ctx, GameObject canvas, string message)
+    {
+        var camera = ctx.Create("Main Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 60, 60);
+        camera.Transform.LookAt(Vector3.Zero);
+        var panel = UiBuilder.CreatePanel(canvas, "LevelTableError", UiAnchor.Center, new Vector2(900, 360), Popup.WindowColor);
+        UiBuilder.CreateText(panel.GameObject, "Title", "The levels could not be loaded", UiAnchor.Top, new Vector2(860, 50), 30f, Popup.TitleColor, offset: new Vector2(0, -20));
+        UiBuilder.CreateText(panel.GameObject, "Message", message, UiAnchor.Center, new Vector2(840, 180), 20f, Popup.BodyColor, offset: new Vector2(0, 10)).Wrap = true;
+        var loading = BuildLoadingScreen(ctx.Runtime);
+        UiBuilder.CreateButton(panel.GameObject, "Menu", "Menu", UiAnchor.Bottom, new Vector2(180, 56), new Vector2(0, 24), () =>
+        {
+            loading.SetActive(true);
+            loading.GetComponent<StartLoading>()!.LoadLevel(GameConstants.MainMenuScene);
+        }, Popup.NeutralColor);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Numerics;
+using CityPatrol.Engine.Rendering;
+using CityPatrol.Engine.Scenes;
+using CityPatrol.Engine.Storage;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Bikes;
+using CityPatrol.Game.Core;
+using CityPatrol.Game.Frontend;
+
+namespace CityPatrol.Game.Scenes;
+
+/// <summary>
+/// Plain stand-ins for the main menu and the garage until the full front end exists: the menu starts the
+/// highest open level, the garage rides the equipped bike into it.
+/// </summary>
+public static class StandInMenuScenes
+{
+    public static void BuildMenu(SceneContext ctx)
+    {
+        var rt = ctx.Runtime;
+        var prefs = rt.GetService<IPreferences>();
+        var canvas = Backdrop(ctx, "CITY PATROL");
+        var open = prefs.GetInt(GameConstants.LevelsUnlocked, 0);
+        UiBuilder.CreateText(canvas, "Coins", "Coins: " + CoinWallet.Balance(prefs).ToString(CultureInfo.InvariantCulture), UiAnchor.TopRight, new Vector2(300, 50), 26f, Popup.TitleColor, TextHorizontalAlignment.Right, new Vector2(-30, -24));
+        var loading = GamePlayScene.BuildLoadingScreen(rt);
+        UiBuilder.CreateButton(canvas, "Play", "Patrol: level " + (open + 1).ToString(CultureInfo.InvariantCulture), UiAnchor.Center, new Vector2(360, 70), new Vector2(0, -20), () =>
+        {
+            GameConstants.levelSelected = open;
+            loading.SetActive(true);
+            loading.GetComponent<StartLoading>()!.LoadLevel(GameConstants.BikeSelectionScene);
+        }, Popup.GoColor, 28f);
+    }
+
+    public static void BuildGarage(SceneContext ctx)
+    {
+        var rt = ctx.Runtime;
+        var prefs = rt.GetService<IPreferences>();
+        var canvas = Backdrop(ctx, "GARAGE");
+        prefs.SetInt(GameConstants.BikeKey(0), 1);
+        var bike = BikeCatalog.Get(BikeCatalog.EquippedIndex(rt));
+        UiBuilder.CreateText(canvas, "BikeName", bike.Name, UiAnchor.Center, new Vector2(600, 60), 34f, Popup.BodyColor, offset: new Vector2(0, 60));
+        var loading = GamePlayScene.BuildLoadingScreen(rt);
+        UiBuilder.CreateButton(canvas, "Ride", "Ride to level " + (GameConstants.levelSelected + 1).ToString(CultureInfo.InvariantCulture), UiAnchor.Center, new Vector2(360, 70), new Vector2(0, -40), () =>
+        {
+            var analytics = rt.TryGetService<Analytics>();
+            analytics?.LogCustomEvent("StartedLevelNo:" + GameConstants.levelSelected.ToString(CultureInfo.InvariantCulture));
+            analytics?.LevelProgress("Started");
+            loading.SetActive(true);
+            loading.GetComponent<StartLoading>()!.LoadLevel(GameConstants.GamePlayScene);
+        }, Popup.GoColor, 28f);
+    }
+
+    private static CityPatrol.Engine.Core.GameObject Backdrop(SceneContext ctx, string title)
+    {
+        var camera = ctx.Create("Main Camera").AddComponent<Camera>();
+        camera.Background = Color.FromHex("#0E1726");
+        var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "Menu").GameObject;
+        UiBuilder.CreateText(canvas, "Title", title, UiAnchor.Top, new Vector2(800, 100), 64f, Popup.TitleColor, offset: new Vector2(0, -80));
+        return canvas;
+    }
+}

@@ -1,0 +1,264 @@
+using System.Diagnostics;
+using System.Numerics;
+using CityPatrol.App.TestScenes;
+using CityPatrol.Engine.Diagnostics;
+using CityPatrol.Engine.Storage;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Ads;
+using Xunit.Abstractions;
+
+namespace CityPatrol.Desktop.Tests.Window;
+
+/// <summary>
+/// Runs the real executable in a window (a virtual screen when there is no display), lets it take a
+/// screenshot and quit, and checks the picture: the city is drawn, and the interface is where its layout is.
+/// </summary>
+public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
+{
+    // The showcase camera's clear colour, Camera.Background's default (0.55, 0.7, 0.9).
+    private static readonly (byte R, byte G, byte B) Sky = (140, 179, 230);
+
+    private readonly DisplayFixture _display;
+    private readonly ITestOutputHelper _output;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cp-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests(DisplayFixture display, ITestOutputHelper output)
+    {
+        _display = display;
+        _output = output;
+        Directory.CreateDirectory(_dir);
+    }
+
+    [Fact]
+    public void The_showcase_scene_draws_the_city_and_quits_with_its_screenshot()
+    {
+        if (RunGame("Showcase") is not { } shot)
+        {
+            return;
+        }
+
+        Assert.Equal(DisplayFixture.Width, shot.Width);
+        Assert.Equal(DisplayFixture.Height, shot.Height);
+        var colours = DistinctColours(shot);
+        Assert.True(colours > 60, $"the frame should be a lit scene, not a flat fill ({colours} colours)");
+
+        // Ground and buildings fill the lower half; the sky shows in the top rows.
+        Assert.True(ShareOf(shot, 0, shot.Height / 2, shot.Width, shot.Height, p => Distance(p, Sky) > 30) > 0.8,
+            "the lower half should be mostly geometry");
+        Assert.True(ShareOf(shot, 0, 0, shot.Width, shot.Height / 10, p => Distance(p, Sky) <= 3) > 0.2,
+            "the top of the frame should show the camera's clear colour");
+    }
+
+    [Fact]
+    public void The_interface_is_drawn_where_its_layout_puts_it()
+    {
+        if (RunGame(WindowTestScene.Name) is not { } shot)
+        {
+            return;
+        }
+
+        // One reference unit is one pixel at 1280x720; anchors are corners, offsets move inwards.
+        AssertBanner(shot);
+        AssertBar(shot);
+
+        // The pie: three quarters clockwise from 12 o'clock, so only the top-left quarter is open.
+        var pie = Rect(UiAnchor.TopRight, WindowTestScene.PieOffset, WindowTestScene.PieSize);
+        var c = pie.Center;
+        var q = pie.Width / 4f;
+        var blue = Bytes(WindowTestScene.PieColor);
+        AssertColour(shot, (int)(c.X + q), (int)(c.Y - q), blue, "pie, top right");
+        AssertColour(shot, (int)(c.X + q), (int)(c.Y + q), blue, "pie, bottom right");
+        AssertColour(shot, (int)(c.X - q), (int)(c.Y + q), blue, "pie, bottom left");
+        Assert.True(Distance(shot[(int)(c.X - q), (int)(c.Y - q)], blue) > 60, "the pie's top-left quarter should be empty");
+
+        // The button, and its shine: a lighter band standing across the middle.
+        var button = Rect(UiAnchor.BottomRight, WindowTestScene.ButtonOffset, WindowTestScene.ButtonSize);
+        var orange = Bytes(WindowTestScene.ButtonColor);
+        AssertColour(shot, (int)button.X + 5, (int)button.Y + 5, orange, "button corner");
+        AssertColour(shot, (int)button.Right - 5, (int)button.Bottom - 5, orange, "button corner");
+        var band = shot[(int)button.Center.X, (int)button.Y + 5];
+        Assert.True(band.G > orange.G + 40 && band.B > orange.B + 40, $"the shine should lighten the button's middle, got {band}");
+        var beside = shot[(int)(button.Center.X + WindowTestScene.ShineWidth), (int)button.Y + 5];
+        Assert.True(Distance(beside, orange) < 14, $"the shine should be only {WindowTestScene.ShineWidth} px wide, got {beside} beside it");
+
+        // The caption wraps onto two lines inside its 520-unit box, centred under the top edge.
+        var top = 130;
+        var upper = CountOf(shot, 380, top, 900, top + 40, p => p.R > 240 && p.G > 240 && p.B > 240);
+        var lower = CountOf(shot, 380, top + 40, 900, top + 80, p => p.R > 240 && p.G > 240 && p.B > 240);
+        var outside = CountOf(shot, 0, top, 360, top + 80, p => p.R > 240 && p.G > 240 && p.B > 240)
+            + CountOf(shot, 920, top, 1280, top + 80, p => p.R > 240 && p.G > 240 && p.B > 240);
+        Assert.True(upper > 150 && lower > 150, $"two lines of caption expected (white pixels {upper} above, {lower} below)");
+        Assert.True(outside < 20, $"the caption should stay inside its box ({outside} white pixels outside)");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Runs the game until it saves its screenshot; null (after saying why) when there is no display here.</summary>
+    private PngImage? RunGame(string scene)
+    {
+        if (_display.Display is null)
+        {
+            var why = $"Window test not run: {_display.Unavailable}.";
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+            {
+                Assert.Fail(why + " CI must provide a display or Xvfb (see .ci/run).");
+            }
+
+            _output.WriteLine(why);
+            return null;
+        }
+
+        var game = Path.Combine(AppContext.BaseDirectory, "CityPatrol.dll");
+        Assert.True(File.Exists(game), "the game should be built next to the tests: " + game);
+        var png = Path.Combine(_dir, scene + ".png");
+        var data = Path.Combine(_dir, "data-" + scene);
+
+        // A returning player: the advertising consent was answered on an earlier start, so no prompt covers the view.
+        using (var preferences = new SqlitePreferences(data, new Log()))
+        {
+            preferences.SetInt(AdsWrapper.ConsentValue, 0);
+        }
+
+        // A null sound device: the game opens audio as usual and stays silent, with no ALSA complaints.
+        var alsa = Path.Combine(_dir, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in new[] { game, "--screenshot", png, "--after", "1.5", "--scene", scene, "--data-dir", data })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        info.Environment["DISPLAY"] = _display.Display;
+        info.Environment["ALSA_CONFIG_PATH"] = alsa;
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not quit within two minutes:\n{stdout.Result}\n{stderr.Result}");
+        }
+
+        var output = stdout.Result + stderr.Result;
+        _output.WriteLine(output);
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n{output}");
+        Assert.True(File.Exists(png), "no screenshot was written:\n" + output);
+
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
+        Assert.Contains("Screenshot saved to", log, StringComparison.Ordinal);
+        return PngImage.Load(png);
+    }
+
+    /// <summary>The red banner in the top-left corner with the title in white (<see cref="WindowTestScene"/>'s layout).</summary>
+    private static void AssertBanner(PngImage shot)
+    {
+        var banner = Rect(UiAnchor.TopLeft, WindowTestScene.BannerOffset, WindowTestScene.BannerSize);
+        var banner8 = Bytes(WindowTestScene.BannerColor);
+        foreach (var (x, y) in Corners(banner, 5))
+        {
+            AssertColour(shot, x, y, banner8, "banner corner");
+        }
+
+        var white = ShareOf(shot, (int)banner.X, (int)banner.Y, (int)banner.Right, (int)banner.Bottom, p => p.R > 240 && p.G > 240 && p.B > 240);
+        var red = ShareOf(shot, (int)banner.X, (int)banner.Y, (int)banner.Right, (int)banner.Bottom, p => Distance(p, banner8) < 12);
+        Assert.True(white > 0.03, $"the title should show in white on the banner ({white:P1} white)");
+        Assert.True(red > 0.6, $"the banner should be mostly its colour ({red:P1})");
+    }
+
+    /// <summary>The bar in the bottom-left corner, filled 60% from the left.</summary>
+    private static void AssertBar(PngImage shot)
+    {
+        var bar = Rect(UiAnchor.BottomLeft, WindowTestScene.BarOffset, WindowTestScene.BarSize);
+        var split = bar.X + (bar.Width * WindowTestScene.BarFill);
+        var midY = (int)bar.Center.Y;
+        AssertColour(shot, (int)bar.X + 4, midY, Bytes(WindowTestScene.BarFillColor), "bar fill start");
+        AssertColour(shot, (int)split - 3, midY, Bytes(WindowTestScene.BarFillColor), "bar fill end");
+        AssertColour(shot, (int)split + 3, midY, Bytes(WindowTestScene.BarBackColor), "bar past the fill");
+        AssertColour(shot, (int)bar.Right - 4, midY, Bytes(WindowTestScene.BarBackColor), "bar end");
+    }
+
+    /// <summary>Where <see cref="UiBuilder"/> places an element pinned to a corner, in pixels (y down).</summary>
+    private static UiRect Rect(UiAnchor anchor, Vector2 offset, Vector2 size)
+    {
+        var pivot = UiBuilder.PointOf(anchor);
+        var pivotX = (pivot.X * DisplayFixture.Width) + offset.X;
+        var pivotYUp = (pivot.Y * DisplayFixture.Height) + offset.Y;
+        var left = pivotX - (pivot.X * size.X);
+        var topUp = pivotYUp + ((1f - pivot.Y) * size.Y);
+        return new UiRect(left, DisplayFixture.Height - topUp, size.X, size.Y);
+    }
+
+    private static IEnumerable<(int X, int Y)> Corners(UiRect r, int inset) =>
+    [
+        ((int)r.X + inset, (int)r.Y + inset),
+        ((int)r.Right - inset, (int)r.Y + inset),
+        ((int)r.X + inset, (int)r.Bottom - inset),
+        ((int)r.Right - inset, (int)r.Bottom - inset),
+    ];
+
+    private static (byte R, byte G, byte B) Bytes(UiColor c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        return (r, g, b);
+    }
+
+    private static void AssertColour(PngImage shot, int x, int y, (byte R, byte G, byte B) expected, string what)
+    {
+        var p = shot[x, y];
+        Assert.True(Distance(p, expected) < 14, $"{what} at ({x}, {y}): expected {expected}, got {p}");
+    }
+
+    private static int Distance((byte R, byte G, byte B, byte A) p, (byte R, byte G, byte B) c) =>
+        Math.Abs(p.R - c.R) + Math.Abs(p.G - c.G) + Math.Abs(p.B - c.B);
+
+    private static int DistinctColours(PngImage shot)
+    {
+        var colours = new HashSet<int>();
+        for (var y = 0; y < shot.Height; y += 2)
+        {
+            for (var x = 0; x < shot.Width; x += 2)
+            {
+                var (r, g, b, _) = shot[x, y];
+                colours.Add((r << 16) | (g << 8) | b);
+            }
+        }
+
+        return colours.Count;
+    }
+
+    private static int CountOf(PngImage shot, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                if (test(shot[x, y]))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    private static double ShareOf(PngImage shot, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test) =>
+        CountOf(shot, x0, y0, x1, y1, test) / (double)((x1 - x0) * (y1 - y0));
+}
