@@ -1,0 +1,107 @@
+using System.Numerics;
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
+using CityPatrol.Engine.Scenes;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Bikes;
+using CityPatrol.Game.City;
+using CityPatrol.Game.Mission;
+
+namespace CityPatrol.Game.Scenes;
+
+/// <summary>
+/// A chase to try the riding and the arrest without a mission around it: the city, bike 0 at a start point,
+/// one offender already driving its loop, and the arrest gauge on screen.
+/// </summary>
+public static class ChaseScene
+{
+    public const string Name = "Chase";
+
+    public static void Build(SceneContext ctx)
+    {
+        var rt = ctx.Runtime;
+        CityLighting.Apply(ctx);
+        var layout = CityGenerator.Build(ctx, new CityOptions());
+        var start = layout.SpawnPoints[0];
+        TrafficSpawner.Spawn(ctx, layout, layout.Options.TrafficCars, keepClear: start.Position);
+
+        var missions = ctx.Create("Missions").AddComponent<MissionManager>();
+        missions.missions = OffenderSetups.Build(ctx, layout);
+
+        var bike = BikeFactory.Create(rt, 0, start.Position, 0f);
+        bike.Transform.Rotation = start.Rotation;
+        var parts = bike.GetComponent<PoliceBike>()!;
+
+        var cameraObject = ctx.Create("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        camera.FarPlane = 700f;
+        camera.Background = CityLighting.Sky;
+        cameraObject.AddComponent<ChaseCamera>().Target = bike.Transform;
+        ctx.Create("SkidMarks").AddComponent<SkidMarks>().Follow(bike);
+        var map = MiniMap.Create(rt, UiAnchor.BottomLeft, 210f);
+        map.Target = bike.Transform;
+
+        var canvas = UiBuilder.CreateCanvas(rt, "Hud").GameObject;
+        var panel = new UiColor(0.05f, 0.08f, 0.13f, 0.72f);
+        var gaugeBox = UiBuilder.CreatePanel(canvas, "ArrestGaugeBox", UiAnchor.Top, new Vector2(380, 62), panel, new Vector2(0, -16));
+        UiBuilder.CreateText(gaugeBox.GameObject, "ArrestLabel", "ARREST", UiAnchor.Top, new Vector2(360, 26), 18f, Popup.TitleColor, offset: new Vector2(0, -4));
+        UiBuilder.CreatePanel(gaugeBox.GameObject, "ArrestGaugeBack", UiAnchor.Bottom, new Vector2(352, 20), new UiColor(0.2f, 0.23f, 0.3f), new Vector2(0, 9));
+        var gauge = UiBuilder.CreatePanel(gaugeBox.GameObject, "ArrestGauge", UiAnchor.Bottom, new Vector2(352, 20), UiColor.FromHex("#E53935"), new Vector2(0, 9));
+        gauge.FillMethod = ImageFillMethod.Horizontal;
+        gauge.FillAmount = 0f;
+        var banner = UiBuilder.CreateText(canvas, "ArrestedBanner", "ARRESTED!", UiAnchor.Center, new Vector2(600, 90), 64f, Popup.TitleColor, offset: new Vector2(0, 120));
+        banner.GameObject.SetActive(false);
+
+        var director = ctx.Create("ChaseDirector").AddComponent<ChaseDirector>();
+        director.Mission = missions.missions[0];
+        director.Gauge = gauge;
+        director.Banner = banner.GameObject;
+        director.Lights = parts.Lights;
+        director.Arrow = parts.GuideArrow;
+        director.Map = map;
+        ControlsHelp.Create(rt);
+    }
+}
+
+/// <summary>Starts the chase scene's offender at once and shows the arrest when its zone reports it.</summary>
+public sealed class ChaseDirector : Component
+{
+    public Missions? Mission;
+    public Image? Gauge;
+    public GameObject? Banner;
+    public PoliceLights? Lights;
+    public GameObject? Arrow;
+    public MiniMap? Map;
+
+    protected override void Start()
+    {
+        var m = Mission!;
+        m.MissionObject!.SetActive(true);
+        m.agent!.GameObject.SetActive(true);
+        m.bustedObject!.GameObject.SetActive(true);
+        m.bustedObject.bustedFill = Gauge;
+        Map?.SetOffender(m.agent);
+        if (Lights is not null)
+        {
+            Lights.activeLight = true;
+        }
+
+        Arrow?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        var m = Mission!;
+        Arrow?.Transform.LookAt(m.agent!);
+        if (m.bustedObject!.isBusted && Banner is { ActiveSelf: false })
+        {
+            Banner.SetActive(true);
+            Arrow?.SetActive(false);
+            if (Lights is not null)
+            {
+                Lights.activeLight = false;
+            }
+        }
+    }
+}
