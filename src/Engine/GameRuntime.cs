@@ -47,6 +47,24 @@ public sealed class GameRuntime
 
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>Whether the game's window has the focus; the window host reports it.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the window loses or regains the focus (true when it comes back).</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Reports the window's focus; raises <see cref="FocusChanged"/> only when it really changes.</summary>
+    public void NotifyFocus(bool focused)
+    {
+        if (focused == HasFocus)
+        {
+            return;
+        }
+
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
     /// <summary>Live components that get per-frame callbacks.</summary>
     public int LiveComponentCount => Lifecycle.LiveCount;
 

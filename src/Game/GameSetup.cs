@@ -20,6 +20,7 @@ public static class GameSetup
     public static void Install(GameRuntime runtime, GameServices services)
     {
         services.InstallInto(runtime);
+        services.Analytics.Enabled = Frontend.GameSettings.AnalyticsOn(services.Preferences);
         runtime.SetService(new RenderSettings());
         PhysicsSystem.AddTo(runtime);
         NavigationSystem.AddTo(runtime);

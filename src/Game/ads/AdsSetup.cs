@@ -40,6 +40,7 @@ public static class AdsSetup
         KelvraAdsManager.DebugLog = runtime.Log;
         var installation = new Installation(options);
         runtime.SetService(installation);
+        runtime.FocusChanged += AdPlugin.AppOpenAd.NotifyFocus;
         runtime.Scenes.Loaded += _ =>
         {
             if (installation.Created)

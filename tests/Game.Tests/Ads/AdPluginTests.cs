@@ -148,16 +148,17 @@ public class AdPluginTests
         AdsMaster.Instance!.ShowBigBanner();
         rig.Host.RunFor(0.25f);
 
-        appOpen.OnApplicationFocus(false);
+        // The window host reports focus to the runtime; the ad layer listens there.
+        rig.Host.Runtime.NotifyFocus(false);
         Assert.False(rig.Overlay.IsShowingFullScreen);
-        AppOpenAd.NotifyFocus(true);
+        rig.Host.Runtime.NotifyFocus(true);
 
         Assert.Equal(AppOpenAd.NetworkName, rig.Overlay.Current?.Network);
         Assert.False(rig.Primary.LargeBannerShown);
         Assert.Equal(CurrentBanner.Big, rig.Wrapper.RememberedBanner);
 
         // Reports of an unchanged focus bring no second ad.
-        AppOpenAd.NotifyFocus(true);
+        rig.Host.Runtime.NotifyFocus(true);
         rig.Host.RunFor(3.1f);
         rig.Host.PressButton(AdOverlay.CloseButtonName);
         Assert.Equal(1, appOpen.AdsShown);
