@@ -25,6 +25,7 @@ public sealed class AudioSystem : IRuntimeSystem
     private float _effectsVolume = 1f;
     private bool _muted;
     private bool _reportedSilent;
+    private bool _frozen;
 
     public AudioSystem(IAudioBackend backend, Log log)
     {
@@ -95,9 +96,16 @@ public sealed class AudioSystem : IRuntimeSystem
         }
     }
 
+    /// <summary>
+    /// Whether looping sound effects (a siren, an engine hum) fall silent while game time is frozen, as in a
+    /// pause or on a mission's result; one-shots such as button clicks still play.
+    /// </summary>
+    public bool HushLoopsWhenFrozen { get; set; } = true;
+
     void IRuntimeSystem.AfterUpdate(float scaledDelta, float unscaledDelta)
     {
         ReportIfSilent();
+        _frozen = scaledDelta <= 0f && unscaledDelta > 0f;
         Backend.Update(unscaledDelta);
 
         // Backwards, so a release (last voice moved into the hole) never skips one.
@@ -171,7 +179,8 @@ public sealed class AudioSystem : IRuntimeSystem
     private void Refresh(AudioVoice voice)
     {
         var source = voice.Source;
-        var volume = FinalVolume(voice.Scale * (source?.Volume ?? 1f), voice.Channel);
+        var hushed = _frozen && HushLoopsWhenFrozen && voice.Channel == AudioChannel.Effects && !voice.OneShot && source is { Loop: true };
+        var volume = hushed ? 0f : FinalVolume(voice.Scale * (source?.Volume ?? 1f), voice.Channel);
         if (volume != voice.AppliedVolume)
         {
             Backend.SetVolume(voice.Handle, volume);
