@@ -78,7 +78,7 @@ public class ChaseCameraTests
             GameSetup.Install(host.Runtime, GameServices.ForTests());
             Transform? target = null;
             ChaseCamera? chase = null;
-            host.Runtime.Scenes.Register("Chase", ctx =>
+            host.Runtime.Scenes.Register("Camera Course", ctx =>
             {
                 target = ctx.Create("Target").Transform;
                 var camera = ctx.Create("Camera");
@@ -86,7 +86,7 @@ public class ChaseCameraTests
                 chase = camera.AddComponent<ChaseCamera>();
                 chase.Target = target;
             });
-            host.LoadScene("Chase");
+            host.LoadScene("Camera Course");
             host.Step();
             target!.Position = new Vector3(10f, 0f, -6f);
             host.RunFor(1f / 3f); // a whole number of frames at all three rates
