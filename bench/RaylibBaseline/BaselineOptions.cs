@@ -2,13 +2,19 @@ using System.Globalization;
 
 namespace CityPatrol.RaylibBaseline;
 
-/// <summary>Command line of the baseline: <c>--frames N --warmup N --boxes N --moving N --panels N --msaa --vsync --unlit --group-text --png PATH</c>.</summary>
+/// <summary>Command line of the baseline: <c>--frames N --warmup N --boxes N --moving N --object-triangles N --panels N --msaa --vsync --unlit --group-text --png PATH</c>.</summary>
 internal sealed class BaselineOptions
 {
     public int Frames { get; private set; } = 600;
     public int Warmup { get; private set; } = 60;
     public int StaticBoxes { get; private set; } = 3000;
     public int MovingBoxes { get; private set; } = 50;
+
+    /// <summary>
+    /// Triangles in each moving object's mesh: 12 is one box; more merges that many twelfths of small boxes into
+    /// one mesh, to match a scene whose single renderers are detailed models (the bikes, the cars).
+    /// </summary>
+    public int ObjectTriangles { get; private set; } = 12;
     public int Panels { get; private set; } = 40;
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -32,6 +38,7 @@ internal sealed class BaselineOptions
                 case "--warmup": o.Warmup = Int(args, ++i, a); break;
                 case "--boxes": o.StaticBoxes = Int(args, ++i, a); break;
                 case "--moving": o.MovingBoxes = Int(args, ++i, a); break;
+                case "--object-triangles": o.ObjectTriangles = Int(args, ++i, a); break;
                 case "--panels": o.Panels = Int(args, ++i, a); break;
                 case "--width": o.Width = Int(args, ++i, a); break;
                 case "--height": o.Height = Int(args, ++i, a); break;
@@ -45,6 +52,8 @@ internal sealed class BaselineOptions
         }
         if (o.Frames < 1)
             throw new ArgumentException("--frames must be at least 1");
+        if (o.ObjectTriangles < 12 || o.ObjectTriangles > 30000)
+            throw new ArgumentException("--object-triangles must be between 12 and 30000");
         return o;
     }
 

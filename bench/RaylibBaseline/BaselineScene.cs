@@ -38,7 +38,8 @@ internal sealed class BaselineScene : IDisposable
         var chunks = batcher.Build();
         StaticVertexCount = chunks.Sum(c => c.VertexCount);
         _staticMeshes = [.. chunks.Select(StaticMeshBatcher.Upload)];
-        _cube = Raylib.GenMeshCube(1f, 1f, 1f);
+        _cube = options.ObjectTriangles <= 12 ? Raylib.GenMeshCube(1f, 1f, 1f) : DetailedObject(options.ObjectTriangles);
+        ObjectTriangleCount = _cube.TriangleCount;
 
         if (!options.Unlit)
         {
@@ -56,6 +57,11 @@ internal sealed class BaselineScene : IDisposable
     public int StaticMeshCount => _staticMeshes.Length;
 
     public int StaticVertexCount { get; }
+
+    public int StaticTriangleCount => _staticMeshes.Sum(m => m.TriangleCount);
+
+    /// <summary>Triangles in the mesh each moving object draws.</summary>
+    public int ObjectTriangleCount { get; }
 
     public void Draw(int frame)
     {
@@ -102,6 +108,25 @@ internal sealed class BaselineScene : IDisposable
             var at = BaselineCity.PanelPosition(i, _options.Height);
             _fonts.Draw(BaselineCity.Label(_label, i, frame), at + new Vector2(8f, 6f), BaselineCity.PanelFontSize, Color.White);
         }
+    }
+
+    /// <summary>One mesh of small boxes inside the unit cube, about <paramref name="triangles"/> triangles, white.</summary>
+    private static Mesh DetailedObject(int triangles)
+    {
+        var rng = new Random(7);
+        var batcher = new StaticMeshBatcher();
+        var white = new Color(255, 255, 255, 255);
+        for (int i = 0, n = (triangles + 6) / 12; i < n; i++)
+        {
+            var centre = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 0.8f;
+            var size = new Vector3(0.1f + rng.NextSingle() * 0.2f, 0.1f + rng.NextSingle() * 0.2f, 0.1f + rng.NextSingle() * 0.2f);
+            batcher.Add(BoxGeometry.Positions, BoxGeometry.Normals, white, BoxGeometry.Indices, BoxGeometry.Place(centre, size, rng.NextSingle()));
+        }
+
+        var chunks = batcher.Build();
+        if (chunks.Count != 1)
+            throw new InvalidOperationException("The object mesh should fit one chunk.");
+        return StaticMeshBatcher.Upload(chunks[0]);
     }
 
     private static unsafe void SetColor(Material material, Color color) =>

@@ -69,7 +69,8 @@ using (var scene = new BaselineScene(options, fontPath))
     string mode = (options.Unlit ? "unlit" : "lit") + (options.GroupText ? " grouped-text" : "");
     Console.WriteLine($"raylib baseline {options.Width}x{options.Height} {mode}{(options.Msaa ? " msaa4x" : "")}{(options.VSync ? " vsync" : "")}: " +
         $"{options.StaticBoxes} static boxes in {scene.StaticMeshCount} meshes ({scene.StaticVertexCount} vertices), " +
-        $"{options.MovingBoxes} moving boxes, {options.Panels} text panels");
+        $"{options.MovingBoxes} moving objects of {scene.ObjectTriangleCount} triangles, {options.Panels} text panels; " +
+        $"{scene.StaticTriangleCount + (long)options.MovingBoxes * scene.ObjectTriangleCount} triangles a frame");
     Console.WriteLine($"frames {stats.Count} (after {options.Warmup} warm-up): mean {stats.Mean:F2} ms ({1000.0 / stats.Mean:F0} fps), " +
         $"worst 1% mean {stats.WorstOnePercentMean:F2} ms, p99 {stats.P99:F2} ms, max {stats.Max:F2} ms");
     Console.WriteLine($"managed allocation over measured frames: {allocated} bytes, gen0 collections: {collections}");

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace CityPatrol.WindowBench;
 
-/// <summary>Command line: <c>--frames N --warmup N --boxes N --moving N --panels N --width W --height H --cell M --overlay --png PATH</c>.</summary>
+/// <summary>Command line: <c>--frames N --warmup N --boxes N --moving N --panels N --width W --height H --cell M --overlay --png PATH --scene GamePlay</c>.</summary>
 internal sealed class BenchOptions
 {
     public int Frames { get; private set; } = 600;
@@ -19,6 +19,13 @@ internal sealed class BenchOptions
 
     /// <summary>Show the F3 frame-time overlay while measuring.</summary>
     public bool Overlay { get; private set; }
+
+    /// <summary>A game scene to measure instead of the baseline's workload; only "GamePlay" is known.</summary>
+    public string? Scene { get; private set; }
+
+    public bool GamePlay => Scene == GamePlaySceneName;
+
+    public const string GamePlaySceneName = "GamePlay";
 
     public static BenchOptions Parse(string[] args)
     {
@@ -37,6 +44,7 @@ internal sealed class BenchOptions
                 case "--height": o.Height = Int(args, ++i, a); break;
                 case "--cell": o.CellSize = Int(args, ++i, a); break;
                 case "--overlay": o.Overlay = true; break;
+                case "--scene": o.Scene = i + 1 < args.Length ? args[++i] : throw new ArgumentException("--scene needs a name"); break;
                 case "--png": o.PngPath = i + 1 < args.Length ? Path.GetFullPath(args[++i]) : throw new ArgumentException("--png needs a path"); break;
                 default: throw new ArgumentException($"Unknown option {a}");
             }
@@ -45,6 +53,11 @@ internal sealed class BenchOptions
         if (o.Frames < 1)
         {
             throw new ArgumentException("--frames must be at least 1");
+        }
+
+        if (o.Scene is not null && !o.GamePlay)
+        {
+            throw new ArgumentException($"Unknown scene {o.Scene}: only {GamePlaySceneName} can be measured");
         }
 
         return o;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CityPatrol.Benchmarks;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Desktop;
 using CityPatrol.Engine.Diagnostics;
@@ -7,8 +8,9 @@ using CityPatrol.Engine.UI;
 using CityPatrol.RaylibBaseline;
 using CityPatrol.WindowBench;
 
-// The engine's frame time on the bare raylib program's workload. Run under Xvfb, best through
-// bench/window-compare.sh, which runs both programs in one virtual screen and prints the ratio.
+// The engine's frame time in a window: by default on the bare raylib program's workload, with --scene GamePlay
+// on the real mission scene (level 0, briefing confirmed, the rider chasing the offender). Run under Xvfb,
+// best through bench/window-compare.sh, which runs both programs in one virtual screen and prints the ratio.
 BenchOptions options;
 try
 {
@@ -23,23 +25,12 @@ catch (ArgumentException e)
 var log = new Log();
 log.AddSink(new ConsoleLogSink());
 var runtime = new GameRuntime(log);
-runtime.SetService(new RenderSettings());
-UiSystem.AddTo(runtime);
-
-var city = BaselineCity.Generate(options.StaticBoxes, options.MovingBoxes);
-var totalFrames = options.Warmup + options.Frames;
-var labels = new string[options.Panels][];
-var buffer = new char[32];
-for (var i = 0; i < options.Panels; i++)
+if (!options.GamePlay)
 {
-    labels[i] = new string[totalFrames];
-    for (var f = 0; f < totalFrames; f++)
-    {
-        labels[i][f] = new string(BaselineCity.Label(buffer, i, f));
-    }
+    runtime.SetService(new RenderSettings());
+    UiSystem.AddTo(runtime);
 }
 
-runtime.Scenes.Register(BenchScene.Name, ctx => BenchScene.Build(ctx, city, options, labels));
 DesktopHost host;
 try
 {
@@ -64,28 +55,67 @@ if (options.CellSize >= 0)
 }
 
 host.Overlay.Visible = options.Overlay;
-runtime.Scenes.Load(BenchScene.Name);
+var totalFrames = options.Warmup + options.Frames;
+Action<int> beforeFrame;
+string workload;
+if (options.GamePlay)
+{
+    var session = new GamePlaySession(runtime, host.TextMeasurer, host.Audio);
+    session.RequestLoad();
 
-// The first frame builds the scene; the drawn frames start with the next.
-BenchScene.Frame = 0;
-host.Step();
+    // The frame that builds the scene, then the loading screen and the briefing sliding in.
+    host.Step();
+    for (var f = 0; f < 90; f++)
+    {
+        host.Step();
+    }
+
+    session.ConfirmBriefing();
+    beforeFrame = _ => session.Steer();
+    workload = "GamePlay level 0, chasing";
+}
+else
+{
+    var city = BaselineCity.Generate(options.StaticBoxes, options.MovingBoxes);
+    var labels = new string[options.Panels][];
+    var buffer = new char[32];
+    for (var i = 0; i < options.Panels; i++)
+    {
+        labels[i] = new string[totalFrames];
+        for (var f = 0; f < totalFrames; f++)
+        {
+            labels[i][f] = new string(BaselineCity.Label(buffer, i, f));
+        }
+    }
+
+    runtime.Scenes.Register(BenchScene.Name, ctx => BenchScene.Build(ctx, city, options, labels));
+    runtime.Scenes.Load(BenchScene.Name);
+
+    // The first frame builds the scene; the drawn frames start with the next.
+    BenchScene.Frame = 0;
+    host.Step();
+    beforeFrame = f => BenchScene.Frame = f;
+    workload = $"{options.StaticBoxes} static boxes, {options.MovingBoxes} moving boxes, {options.Panels} text panels";
+}
+
 for (var f = 0; f < options.Warmup; f++)
 {
-    BenchScene.Frame = f;
+    beforeFrame(f);
     host.Step();
 }
 
+var renderer = host.Renderer;
 var stats = new FrameStats(options.Frames);
-var drawCalls = 0L;
+long drawCalls = 0, meshDraws = 0, objectDraws = 0, staticTriangles = 0, objectTriangles = 0;
 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 var gcBefore = GC.CollectionCount(0);
 var last = Stopwatch.GetTimestamp();
 for (var f = 0; f < options.Frames; f++)
 {
-    BenchScene.Frame = options.Warmup + f;
+    beforeFrame(options.Warmup + f);
     if (f == options.Frames - 1 && options.PngPath is { } png)
     {
-        host.Renderer.RequestScreenshot(png);
+        renderer.RequestScreenshot(png);
     }
 
     if (!host.Step())
@@ -96,16 +126,25 @@ for (var f = 0; f < options.Frames; f++)
     var now = Stopwatch.GetTimestamp();
     stats.Add((now - last) * 1000.0 / Stopwatch.Frequency);
     last = now;
-    drawCalls += host.Renderer.DrawCalls;
+    drawCalls += renderer.DrawCalls;
+    meshDraws += renderer.MeshDrawCalls;
+    objectDraws += renderer.ObjectDrawCalls;
+    staticTriangles += renderer.StaticTriangles;
+    objectTriangles += renderer.ObjectTriangles;
 }
 
 var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 var collections = GC.CollectionCount(0) - gcBefore;
-Console.WriteLine($"engine window {options.Width}x{options.Height} lit: {options.StaticBoxes} static boxes in {host.Renderer.StaticChunkCount} chunks, " +
-    $"{options.MovingBoxes} moving boxes, {options.Panels} text panels; {drawCalls / (double)Math.Max(stats.Count, 1):F1} draw calls a frame");
+double PerFrame(long total) => total / (double)Math.Max(stats.Count, 1);
+Console.WriteLine($"engine window {options.Width}x{options.Height} lit: {workload}; {renderer.StaticChunkCount} static chunks");
+Console.WriteLine(FormattableString.Invariant(
+    $"a frame: {PerFrame(drawCalls):F1} draw calls ({PerFrame(meshDraws):F1} mesh, of them {PerFrame(objectDraws):F1} single renderers), ") +
+    FormattableString.Invariant($"{PerFrame(staticTriangles) + PerFrame(objectTriangles):F0} triangles ({PerFrame(staticTriangles):F0} static, {PerFrame(objectTriangles):F0} single renderers; every camera)"));
 Console.WriteLine($"frames {stats.Count} (after {options.Warmup} warm-up): mean {stats.Mean:F2} ms ({1000.0 / stats.Mean:F0} fps), " +
     $"worst 1% mean {stats.WorstOnePercentMean:F2} ms, p99 {stats.P99:F2} ms, max {stats.Max:F2} ms");
 Console.WriteLine($"managed allocation over measured frames: {allocated} bytes, gen0 collections: {collections}");
 Console.WriteLine(FormattableString.Invariant($"result mean_ms={stats.Mean:F3} worst1_ms={stats.WorstOnePercentMean:F3} p99_ms={stats.P99:F3}"));
+Console.WriteLine(FormattableString.Invariant(
+    $"load static_triangles={PerFrame(staticTriangles):F0} object_triangles={PerFrame(objectTriangles):F0} object_draws={PerFrame(objectDraws):F1} mesh_draws={PerFrame(meshDraws):F1}"));
 host.Dispose();
 return 0;

@@ -10,8 +10,8 @@ public sealed record LaunchOptions
     public const string Usage = """
         Usage: CityPatrol [options]
           --scene NAME         start in this scene (default: the first one)
-          --level N            start at level N
-          --demo               run the attract-mode demo
+          --level N            start level N (0 is the first) in the mission scene
+          --demo               the riding bot plays the level (level 0 unless --level says)
           --data-dir DIR       keep preferences, the log and screenshots in DIR
           --fullscreen         start in borderless fullscreen (F11 or Alt+Enter toggles)
           --no-vsync           do not wait for the display's refresh

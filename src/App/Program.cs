@@ -6,6 +6,7 @@ using CityPatrol.Engine.Diagnostics;
 using CityPatrol.Engine.Platform;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Game;
+using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
 
 LaunchOptions options;
@@ -88,17 +89,24 @@ GameSetup.Install(runtime, services);
 // After the game's own scenes, so their build indices stay as the game numbers them.
 runtime.Scenes.Register(WindowTestScene.Name, WindowTestScene.Build);
 
-if (options.Level is { } level)
+// --level (and --demo, which plays level 0 unless told otherwise) go straight to the mission scene.
+var level = options.Level ?? (options.Demo ? 0 : (int?)null);
+if (level is { } chosen)
 {
-    log.Info($"--level {level} given; level selection from the command line is not wired yet.");
+    GameConstants.levelSelected = chosen;
+    log.Info($"Level {chosen} selected from the command line.");
 }
 
 if (options.Demo)
 {
-    log.Info("--demo given; the demo mode is not wired yet.");
+    // The bot rides through the input layer like a player; it lives across loads and finds each mission itself.
+    var driver = runtime.CreateObject("RidingBot");
+    runtime.KeepAcrossLoads(driver);
+    driver.AddComponent<RidingBot>();
+    log.Info("Demo: the riding bot plays the mission.");
 }
 
-var scene = options.Scene ?? runtime.Scenes.Scenes[0].Name;
+var scene = options.Scene ?? (level is not null ? GameConstants.GamePlayScene : runtime.Scenes.Scenes[0].Name);
 if (!runtime.Scenes.Load(scene))
 {
     var known = string.Join(", ", runtime.Scenes.Scenes.Select(s => s.Name));

@@ -9,27 +9,15 @@ using CityPatrol.Game.Scenes;
 namespace CityPatrol.App.TestScenes;
 
 /// <summary>
-/// The showcase street with one of everything the window draws on top: see-through glass, a glowing lamp,
-/// a textured sign, an unlit marker, a top-down camera drawing into a texture, and an interface with panels,
-/// a bar, a pie, a button with a shine and wrapped text. The window test checks its pixels at the places
-/// the constants below put things (a 1280x720 window, so one reference unit is one pixel).
+/// The showcase street and its banner and bar (<see cref="ShowcaseScene"/>) with one of everything else the
+/// window draws on top: see-through glass, a glowing lamp, a textured sign, an unlit marker, a top-down camera
+/// drawing into a texture, a second camera's picture shown in a round image, and an interface with a pie, a
+/// button with a shine and wrapped text. The window test checks its pixels at the places the constants below
+/// put things (a 1280x720 window, so one reference unit is one pixel).
 /// </summary>
 public static class WindowTestScene
 {
     public const string Name = "WindowTest";
-
-    // Top-left corner: a red banner with the title in white.
-    public static readonly Vector2 BannerOffset = new(24, -24);
-    public static readonly Vector2 BannerSize = new(360, 90);
-    public static readonly UiColor BannerColor = UiColor.FromHex("#C62828");
-    public const string Title = "CITY PATROL";
-
-    // Bottom-left corner: a dark bar 60% filled with green from the left.
-    public static readonly Vector2 BarOffset = new(24, 24);
-    public static readonly Vector2 BarSize = new(300, 28);
-    public static readonly UiColor BarBackColor = UiColor.FromHex("#1B1B1B");
-    public static readonly UiColor BarFillColor = UiColor.FromHex("#2E7D32");
-    public const float BarFill = 0.6f;
 
     // Top-right corner: a blue pie three quarters full (clockwise from 12 o'clock, the top-left quarter empty).
     public static readonly Vector2 PieOffset = new(-24, -24);
@@ -43,11 +31,27 @@ public static class WindowTestScene
     public static readonly UiColor ButtonColor = UiColor.FromHex("#EF6C00");
     public const float ShineWidth = 30f;
 
+    // Left edge, mid height: a round image of the probe camera's picture over a yellow backing square. The
+    // probe looks straight along -Z, far beyond the city, at a magenta box in the upper half of its view.
+    public static readonly Vector2 ProbeOffset = new(24, 0);
+    public static readonly Vector2 ProbeSize = new(160, 160);
+    public static readonly UiColor ProbeBackingColor = UiColor.FromHex("#FFD600");
+    public static readonly Color ProbeSkyColor = Color.FromHex("#004D40");
+    public static readonly Color ProbeBoxColor = Color.FromHex("#FF00FF");
+    public const float ProbeViewSize = 10f;
+    public const float ProbeBoxHeight = 4f;
+    public const float ProbeBoxSize = 6f;
+    private static readonly Vector3 ProbeCameraPosition = new(0f, 0f, -1980f);
+
+    /// <summary>Where the box's centre shows in the round image, in image units (0..1, y down).</summary>
+    public static Vector2 ProbeBoxAt => new(0.5f, 0.5f - (ProbeBoxHeight / (2f * ProbeViewSize)));
+
     public static void Build(SceneContext ctx)
     {
         ShowcaseScene.Build(ctx);
         BuildWorldExtras(ctx);
-        BuildInterface(ctx.Runtime);
+        var probe = BuildProbe(ctx);
+        BuildInterface(ctx.Runtime, probe);
     }
 
     private static void BuildWorldExtras(SceneContext ctx)
@@ -86,17 +90,33 @@ public static class WindowTestScene
         mapCamera.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, -Vector3.UnitZ);
     }
 
-    private static void BuildInterface(GameRuntime runtime)
+    /// <summary>The probe camera and its box; the round image that shows it is built with the interface.</summary>
+    private static RenderTarget BuildProbe(SceneContext ctx)
+    {
+        // Unlit and without fog, so the picture holds the exact colours.
+        var box = ctx.Create("Probe Box").AddComponent<MeshRenderer>();
+        box.Mesh = MeshFactory.Box(ProbeBoxSize, ProbeBoxSize, 1f);
+        box.Material = new Material(ProbeBoxColor) { Unlit = true };
+        box.Transform.LocalPosition = ProbeCameraPosition + new Vector3(0f, ProbeBoxHeight, -20f);
+
+        var probe = ctx.Create("Probe Camera");
+        var camera = probe.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = ProbeViewSize;
+        camera.Target = new RenderTarget("Probe", 128, 128);
+        camera.Background = ProbeSkyColor;
+        camera.Fog = false;
+        probe.Transform.Position = ProbeCameraPosition;
+        return camera.Target;
+    }
+
+    private static void BuildInterface(GameRuntime runtime, RenderTarget probe)
     {
         var canvas = UiBuilder.CreateCanvas(runtime, "Test HUD").GameObject;
 
-        var banner = UiBuilder.CreatePanel(canvas, "Banner", UiAnchor.TopLeft, BannerSize, BannerColor, BannerOffset);
-        UiBuilder.CreateText(banner.GameObject, "Title", Title, UiAnchor.Stretch, Vector2.Zero, 40f, UiColor.White);
-
-        var bar = UiBuilder.CreatePanel(canvas, "Bar", UiAnchor.BottomLeft, BarSize, BarBackColor, BarOffset);
-        var fill = UiBuilder.CreatePanel(bar.GameObject, "Bar Fill", UiAnchor.Stretch, Vector2.Zero, BarFillColor);
-        fill.FillMethod = ImageFillMethod.Horizontal;
-        fill.FillAmount = BarFill;
+        var backing = UiBuilder.CreatePanel(canvas, "Probe Backing", UiAnchor.Left, ProbeSize, ProbeBackingColor, ProbeOffset);
+        var view = UiBuilder.CreatePanel(backing.GameObject, "Probe View", UiAnchor.Stretch, Vector2.Zero, UiColor.White, default, Sprite.FromRenderTarget(probe));
+        view.Circular = true;
 
         var pie = UiBuilder.CreatePanel(canvas, "Pie", UiAnchor.TopRight, PieSize, PieColor, PieOffset);
         pie.FillMethod = ImageFillMethod.Radial360;

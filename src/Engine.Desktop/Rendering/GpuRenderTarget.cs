@@ -9,9 +9,10 @@ namespace CityPatrol.Engine.Desktop.Rendering;
 /// </summary>
 public sealed class GpuRenderTarget
 {
-    internal GpuRenderTarget(object owner, RenderTexture2D renderTexture)
+    internal GpuRenderTarget(object owner, EngineRenderTarget target, RenderTexture2D renderTexture)
     {
         Owner = owner;
+        Target = target;
         RenderTexture = renderTexture;
     }
 
@@ -20,6 +21,8 @@ public sealed class GpuRenderTarget
     public Texture2D Texture => RenderTexture.Texture;
 
     internal object Owner { get; }
+
+    internal EngineRenderTarget Target { get; }
 
     /// <summary>The GPU texture of a render target a camera has drawn into, or null before its first frame.</summary>
     public static GpuRenderTarget? Of(EngineRenderTarget target) => target?.BackendHandle as GpuRenderTarget;

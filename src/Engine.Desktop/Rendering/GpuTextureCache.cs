@@ -28,6 +28,30 @@ internal sealed class GpuTextureCache : IDisposable
             return entry.Valid ? entry.Gpu : null;
         }
 
+        return Load(texture);
+    }
+
+    /// <summary>The texture for a sprite, re-uploaded when its pixels changed; null when it could not be loaded.</summary>
+    public Texture2D? Get(Sprite sprite)
+    {
+        if (_sprites.TryGetValue(sprite, out var entry))
+        {
+            if (entry.Valid && sprite.Pixels is { } changed && entry.Version != sprite.Version)
+            {
+                Raylib.UpdateTexture(entry.Gpu, changed);
+                entry.Version = sprite.Version;
+            }
+
+            return entry.Valid ? entry.Gpu : null;
+        }
+
+        return Load(sprite);
+    }
+
+    // First uses are kept out of Get: their release callbacks capture the source, and a method whose parameter a
+    // lambda captures allocates that capture on every call, the cached path included.
+    private Texture2D? Load(EngineTexture texture)
+    {
         var gpu = texture.Pixels is { } pixels
             ? FromPixels(pixels, texture.Width, texture.Height)
             : FromFile(texture.Path ?? "", texture.Name);
@@ -48,26 +72,14 @@ internal sealed class GpuTextureCache : IDisposable
             gpu = loaded;
         }
 
-        entry = new Entry(this, texture, gpu) { Release = () => texture.BackendHandle = null };
+        var entry = new Entry(this, texture, gpu) { Release = () => texture.BackendHandle = null };
         texture.BackendHandle = entry;
         _entries.Add(entry);
         return gpu;
     }
 
-    /// <summary>The texture for a sprite, re-uploaded when its pixels changed; null when it could not be loaded.</summary>
-    public Texture2D? Get(Sprite sprite)
+    private Texture2D? Load(Sprite sprite)
     {
-        if (_sprites.TryGetValue(sprite, out var entry))
-        {
-            if (entry.Valid && sprite.Pixels is { } changed && entry.Version != sprite.Version)
-            {
-                Raylib.UpdateTexture(entry.Gpu, changed);
-                entry.Version = sprite.Version;
-            }
-
-            return entry.Valid ? entry.Gpu : null;
-        }
-
         var gpu = sprite.Pixels is { } pixels
             ? FromPixels(pixels, sprite.Width, sprite.Height)
             : FromFile(sprite.TexturePath ?? "", sprite.ToString());
@@ -77,7 +89,7 @@ internal sealed class GpuTextureCache : IDisposable
             Raylib.SetTextureWrap(loaded, TextureWrap.Clamp);
         }
 
-        entry = new Entry(this, sprite, gpu) { Version = sprite.Version, Release = () => _sprites.Remove(sprite) };
+        var entry = new Entry(this, sprite, gpu) { Version = sprite.Version, Release = () => _sprites.Remove(sprite) };
         _sprites.Add(sprite, entry);
         _entries.Add(entry);
         return gpu;

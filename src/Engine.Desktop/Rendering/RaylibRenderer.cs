@@ -47,6 +47,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private bool _staticDirty = true;
     private bool _disposed;
     private int _drawCalls;
+    private long _staticTriangles;
+    private long _objectTriangles;
+    private int _objectDraws;
     private string? _screenshotPath;
 
     // What the lit shader was last given, so unchanged uniforms are not sent again.
@@ -84,6 +87,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Mesh draws of the last finished frame, without the interface.</summary>
     public int MeshDrawCalls { get; private set; }
 
+    /// <summary>Of <see cref="MeshDrawCalls"/>, the draws of single renderers (the rest are merged static chunks).</summary>
+    public int ObjectDrawCalls { get; private set; }
+
+    /// <summary>Triangles of the merged static chunks drawn in the last finished frame, every camera's pass counted.</summary>
+    public long StaticTriangles { get; private set; }
+
+    /// <summary>Triangles of the single renderers drawn in the last finished frame, every camera's pass counted.</summary>
+    public long ObjectTriangles { get; private set; }
+
     /// <summary>Edge of the grid cells static geometry is merged by (takes effect at the next scene load).</summary>
     public float StaticCellSize { get; set; } = StaticBatchBuilder.DefaultCellSize;
 
@@ -111,6 +123,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         _drawCalls = 0;
+        _staticTriangles = 0;
+        _objectTriangles = 0;
+        _objectDraws = 0;
         _litTexture = uint.MaxValue;
         _litEmission = new Vector3(float.NaN);
         if (_staticDirty || StaticBatchesChanged())
@@ -178,6 +193,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         MeshDrawCalls = meshDraws;
         DrawCalls = _drawCalls;
+        ObjectDrawCalls = _objectDraws;
+        StaticTriangles = _staticTriangles;
+        ObjectTriangles = _objectTriangles;
     }
 
     public void Dispose()
@@ -201,6 +219,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         _renderTargets.Clear();
+        _ui.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _lit.Dispose();
@@ -242,14 +261,51 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (image.Sprite is { } sprite)
             {
                 _keep.Add(sprite);
+                if (sprite.RenderTarget is { } shown)
+                {
+                    _keep.Add(shown);
+                }
+            }
+        }
+
+        _cameras.Clear();
+        _runtime.FindObjectsOfType(_cameras, includeInactive: true);
+        foreach (var camera in _cameras)
+        {
+            if (camera.Target is { } target)
+            {
+                _keep.Add(target);
             }
         }
 
         _meshes.RetainOnly(_keep);
         _textures.RetainOnly(_keep);
+        FreeRenderTargets(_keep);
         _renderers.Clear();
         _images.Clear();
+        _cameras.Clear();
         _keep.Clear();
+    }
+
+    /// <summary>Frees the render textures of targets that no camera or image of the loaded world uses.</summary>
+    private void FreeRenderTargets(HashSet<object> keep)
+    {
+        for (var i = _renderTargets.Count - 1; i >= 0; i--)
+        {
+            var gpu = _renderTargets[i];
+            if (keep.Contains(gpu.Target))
+            {
+                continue;
+            }
+
+            Raylib.UnloadRenderTexture(gpu.RenderTexture);
+            if (ReferenceEquals(gpu.Target.BackendHandle, gpu))
+            {
+                gpu.Target.BackendHandle = null;
+            }
+
+            _renderTargets.RemoveAt(i);
+        }
     }
 
     private bool StaticBatchesChanged()
@@ -427,6 +483,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 {
                     Raylib.DrawMesh(set.Meshes[i], material, Matrix4x4.Identity);
                     _drawCalls++;
+                    _staticTriangles += set.Meshes[i].TriangleCount;
                 }
             }
         }
@@ -454,6 +511,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         _drawCalls++;
+        _objectDraws++;
+        _objectTriangles += gpu.TriangleCount;
     }
 
     private unsafe void SetUnlit(RlColor color, Texture2D? texture)
@@ -492,7 +551,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         var texture = Raylib.LoadRenderTexture(Math.Max(target.Width, 1), Math.Max(target.Height, 1));
         Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
-        var gpu = new GpuRenderTarget(this, texture);
+        var gpu = new GpuRenderTarget(this, target, texture);
         target.BackendHandle = gpu;
         _renderTargets.Add(gpu);
         return gpu;

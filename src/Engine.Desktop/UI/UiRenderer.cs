@@ -14,9 +14,15 @@ namespace CityPatrol.Engine.Desktop.UI;
 /// test sees): images as coloured or textured quads, partial fills as bars and pie fans, shines cut to their
 /// graphic, and text line by line at the exact pixel size from the layout the measurer made. Draws are
 /// reordered per canvas by <see cref="UiBatchPlanner"/> to switch textures rarely without changing overlaps.
+/// Images of a camera's render target show its last picture (flipped: render textures are stored bottom-up);
+/// circular images go through <see cref="CircularMask"/>, each as a draw of its own.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
+    // Circular draws get a planner key of their own so they never share a batch with square ones of the
+    // same texture (the mask is a different shader). GL texture names stay far below this bit.
+    private const uint CircularKey = 0x8000_0000u;
+
     private readonly FontLibrary _fonts;
     private readonly GpuTextureCache _textures;
     private readonly Log _log;
@@ -25,6 +31,8 @@ internal sealed class UiRenderer
     private int[] _opItem = new int[64];
     private OpKind[] _opKind = new OpKind[64];
     private float[] _opSize = new float[64];
+    private OpFlags[] _opFlags = new OpFlags[64];
+    private readonly CircularMask _mask;
     private uint _shapes;
     private Vector2 _screenSize;
 
@@ -33,6 +41,11 @@ internal sealed class UiRenderer
         _fonts = fonts;
         _textures = textures;
         _log = log;
+        _mask = CircularMask.Load();
+        if (!_mask.IsValid)
+        {
+            _log.Error("The circular mask shader did not compile; round interface images are drawn square.");
+        }
     }
 
     private enum OpKind : byte
@@ -41,6 +54,16 @@ internal sealed class UiRenderer
         Shine,
         Text,
         ScaledText,
+    }
+
+    [Flags]
+    private enum OpFlags : byte
+    {
+        None = 0,
+
+        /// <summary>A render texture: its rows are stored bottom-up.</summary>
+        FlipV = 1,
+        Circular = 2,
     }
 
     /// <summary>Draws the list inside BeginDrawing; returns the number of texture batches it took.</summary>
@@ -76,15 +99,25 @@ internal sealed class UiRenderer
         }
 
         var batches = _planner.Plan();
+        var previousKey = uint.MaxValue;
         foreach (var op in _planner.Order)
         {
             var item = items[_opItem[op]];
+            var key = _planner.TextureOf(op);
+
+            // The planner counts a run of equal keys as one batch; masked images flush one by one.
+            if ((key & CircularKey) != 0 && key == previousKey)
+            {
+                batches++;
+            }
+
+            previousKey = key;
             try
             {
                 switch (_opKind[op])
                 {
                     case OpKind.Image:
-                        DrawImage(item, _planner.TextureOf(op));
+                        DrawImage(item, key & ~CircularKey, _opFlags[op]);
                         break;
                     case OpKind.Shine:
                         DrawShine(item);
@@ -111,8 +144,7 @@ internal sealed class UiRenderer
             case Image image:
                 if (!rect.IsEmpty && item.Color.A > 0f)
                 {
-                    var texture = image.Sprite is { } sprite ? _textures.Get(sprite) : null;
-                    Add(index, OpKind.Image, segment, texture?.Id ?? _shapes, rect, 0f);
+                    AddImage(index, image, rect, segment);
                 }
 
                 break;
@@ -127,6 +159,39 @@ internal sealed class UiRenderer
         {
             Add(index, OpKind.Shine, segment, _shapes, rect, 0f);
         }
+    }
+
+    private void AddImage(int index, Image image, UiRect rect, int segment)
+    {
+        var flags = OpFlags.None;
+        uint texture;
+        if (image.Sprite is not { } sprite)
+        {
+            texture = _shapes;
+        }
+        else if (sprite.RenderTarget is { } target)
+        {
+            // Nothing to show until the target's camera has drawn once.
+            if (GpuRenderTarget.Of(target) is not { } gpu)
+            {
+                return;
+            }
+
+            texture = gpu.Texture.Id;
+            flags |= OpFlags.FlipV;
+        }
+        else
+        {
+            texture = _textures.Get(sprite)?.Id ?? _shapes;
+        }
+
+        if (image.Circular && _mask.IsValid)
+        {
+            flags |= OpFlags.Circular;
+            texture |= CircularKey;
+        }
+
+        Add(index, OpKind.Image, segment, texture, rect, 0f, flags);
     }
 
     private void AddText(int index, in UiDrawItem item, Text text, int segment)
@@ -173,7 +238,7 @@ internal sealed class UiRenderer
             UiRect.FromEdges(left - 2f, top - 2f, right + 2f, bottom + 2f), scaled ? pixelSize / size : size);
     }
 
-    private void Add(int item, OpKind kind, int segment, uint texture, UiRect bounds, float size)
+    private void Add(int item, OpKind kind, int segment, uint texture, UiRect bounds, float size, OpFlags flags = OpFlags.None)
     {
         var op = _planner.Add(segment, texture, bounds);
         if (op >= _opItem.Length)
@@ -182,14 +247,16 @@ internal sealed class UiRenderer
             Array.Resize(ref _opItem, n);
             Array.Resize(ref _opKind, n);
             Array.Resize(ref _opSize, n);
+            Array.Resize(ref _opFlags, n);
         }
 
         _opItem[op] = item;
         _opKind[op] = kind;
         _opSize[op] = size;
+        _opFlags[op] = flags;
     }
 
-    private void DrawImage(in UiDrawItem item, uint texture)
+    private void DrawImage(in UiDrawItem item, uint texture, OpFlags flags)
     {
         var image = (Image)item.Graphic;
         var rect = item.ScreenRect;
@@ -200,24 +267,36 @@ internal sealed class UiRenderer
             return;
         }
 
+        var flip = (flags & OpFlags.FlipV) != 0;
+        var circular = (flags & OpFlags.Circular) != 0;
+        if (circular)
+        {
+            _mask.Begin(new Vector2(rect.Width, rect.Height));
+        }
+
         Begin(texture, ToRaylib(item.Color));
         if (image.FillMethod == ImageFillMethod.Radial360)
         {
             for (var k = 1; k < n - 1; k++)
             {
-                Triangle(points[0], points[k], points[k + 1], rect);
+                Triangle(points[0], points[k], points[k + 1], rect, flip);
             }
         }
         else
         {
             // The fill polygon runs clockwise on screen from the top left; raylib wants TL, BL, BR, TR.
-            Vertex(points[0], rect);
-            Vertex(points[3], rect);
-            Vertex(points[2], rect);
-            Vertex(points[1], rect);
+            Vertex(points[0], rect, flip);
+            Vertex(points[3], rect, flip);
+            Vertex(points[2], rect, flip);
+            Vertex(points[1], rect, flip);
         }
 
         End();
+        if (circular)
+        {
+            // Flushes the batch while the mask and its size are bound.
+            CircularMask.End();
+        }
     }
 
     private void DrawShine(in UiDrawItem item)
@@ -237,7 +316,7 @@ internal sealed class UiRenderer
         Begin(_shapes, ToRaylib(color.WithAlpha(color.A * item.GroupAlpha)));
         for (var k = 1; k < n - 1; k++)
         {
-            Triangle(clipped[0], clipped[k], clipped[k + 1], rect);
+            Triangle(clipped[0], clipped[k], clipped[k + 1], rect, flip: false);
         }
 
         End();
@@ -289,7 +368,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>A triangle as a quad with its last corner doubled, turned counter-clockwise on screen as raylib culls.</summary>
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, in UiRect rect)
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, in UiRect rect, bool flip)
     {
         var ab = b - a;
         var ac = c - a;
@@ -298,17 +377,22 @@ internal sealed class UiRenderer
             (b, c) = (c, b);
         }
 
-        Vertex(a, rect);
-        Vertex(b, rect);
-        Vertex(c, rect);
-        Vertex(c, rect);
+        Vertex(a, rect, flip);
+        Vertex(b, rect, flip);
+        Vertex(c, rect, flip);
+        Vertex(c, rect, flip);
     }
 
-    /// <summary>A corner with the texture coordinate of where it lies in the graphic's rectangle.</summary>
-    private static void Vertex(Vector2 p, in UiRect rect)
+    /// <summary>A corner with the texture coordinate of where it lies in the graphic's rectangle (v from the bottom when flipped).</summary>
+    private static void Vertex(Vector2 p, in UiRect rect, bool flip)
     {
         var u = rect.Width > 0f ? (p.X - rect.X) / rect.Width : 0f;
         var v = rect.Height > 0f ? (p.Y - rect.Y) / rect.Height : 0f;
+        if (flip)
+        {
+            v = 1f - v;
+        }
+
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
     }
@@ -318,6 +402,8 @@ internal sealed class UiRenderer
         var (r, g, b, a) = c.ToBytes();
         return new RlColor(r, g, b, a);
     }
+
+    public void Dispose() => _mask.Dispose();
 
     private void Report(Graphic graphic, Exception ex)
     {

@@ -17,7 +17,7 @@ public sealed class NavAgent : Component
     private PathFollower _follower = new();
 
     [NonSerialized]
-    private readonly List<Vector3> _corners = [];
+    private readonly List<Vector3> _corners = new(PathFollower.InitialCapacity);
 
     private Vector3 _destination;
     private bool _repath;

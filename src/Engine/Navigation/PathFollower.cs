@@ -35,12 +35,18 @@ public sealed class PathFollower
     // Corners turning more than this (radians) are taken by stopping and turning on the spot.
     private const float SharpTurn = 2f * MathF.PI / 3f;
 
-    private Vector3[] _corners = new Vector3[16];
-    private float[] _distanceAfter = new float[16];
-    private float[] _halfLeg = new float[16];
-    private float[] _tanHalfTurn = new float[16];
-    private float[] _cutPerRadius = new float[16];
-    private bool[] _sharp = new bool[16];
+    /// <summary>
+    /// Corners a path holds before the buffers grow. A route across the default city has up to about 35; growing
+    /// mid-game is an allocation in the frame, so start above that.
+    /// </summary>
+    public const int InitialCapacity = 64;
+
+    private Vector3[] _corners = new Vector3[InitialCapacity];
+    private float[] _distanceAfter = new float[InitialCapacity];
+    private float[] _halfLeg = new float[InitialCapacity];
+    private float[] _tanHalfTurn = new float[InitialCapacity];
+    private float[] _cutPerRadius = new float[InitialCapacity];
+    private bool[] _sharp = new bool[InitialCapacity];
     private int _cornerCount;
     private int _cornerIndex;
     private Vector3 _position;

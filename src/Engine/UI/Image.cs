@@ -3,7 +3,10 @@ using CityPatrol.Engine.Core;
 
 namespace CityPatrol.Engine.UI;
 
-/// <summary>A sprite, or a plain rectangle of <see cref="Graphic.Color"/> when it has none, optionally filled only in part.</summary>
+/// <summary>
+/// A sprite, or a plain rectangle of <see cref="Graphic.Color"/> when it has none, optionally filled only in part
+/// and optionally cut to the disc inscribed in its rectangle.
+/// </summary>
 public sealed class Image : Graphic
 {
     /// <summary>Room <see cref="GetFillPolygon"/> needs: the centre, the start, four corners and the end.</summary>
@@ -16,6 +19,12 @@ public sealed class Image : Graphic
     public ImageFillMethod FillMethod { get; set; } = ImageFillMethod.None;
 
     public ImageFillOrigin FillOrigin { get; set; } = ImageFillOrigin.Left;
+
+    /// <summary>
+    /// Draw only the disc inscribed in the rectangle (centred, diameter the shorter side), with a soft one-pixel
+    /// edge; a fill is cut to it too. The pointer still hits the whole rectangle.
+    /// </summary>
+    public bool Circular { get; set; }
 
     /// <summary>
     /// The filled fraction, clamped to 0..1 on every write. NaN counts as 0: a progress ratio of 0/0 shows an

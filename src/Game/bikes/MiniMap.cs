@@ -7,9 +7,9 @@ using CityPatrol.Engine.UI;
 namespace CityPatrol.Game.Bikes;
 
 /// <summary>
-/// The round mini-map in a screen corner: a top-down orthographic camera drawing into a render target above
-/// the followed bike, the player's arrow in the middle, the offender's dot (held on the rim while out of view)
-/// and N/E/S/W letters round the edge.
+/// The round mini-map in a screen corner: a top-down orthographic camera above the followed bike drawing into a
+/// render target, shown cut to a disc as the map face, the player's arrow in the middle, the offender's dot (held
+/// on the rim while out of view) and N/E/S/W letters round the edge.
 /// </summary>
 /// <remarks>
 /// The map turns with the bike: straight ahead is always up, so a turn on the map is the same turn on the
@@ -45,7 +45,7 @@ public sealed class MiniMap : Component
     /// <summary>What the map camera draws into.</summary>
     public RenderTarget? MapTexture { get; private set; }
 
-    /// <summary>The map face image; shows a stand-in disc until interface images can show <see cref="MapTexture"/>.</summary>
+    /// <summary>The map face: <see cref="MapTexture"/>'s picture, cut to a disc.</summary>
     public Image? MapImage { get; private set; }
 
     public RectTransform? PlayerMarker { get; private set; }
@@ -204,7 +204,10 @@ public sealed class MiniMap : Component
 
         var rim = UiBuilder.CreatePanel(frame, "Rim", UiAnchor.Center, new Vector2(diameter), UiColor.White, default, MiniMapSprites.Rim(RimBandShare));
         rim.RaycastTarget = false;
-        MapImage = UiBuilder.CreatePanel(frame, "MapFace", UiAnchor.Center, new Vector2(FaceRadius * 2f), UiColor.White, default, MiniMapSprites.Face());
+        // The camera sees ViewRadius each way across its square picture, and the face is that picture's
+        // inscribed disc: a metre on the face is FaceRadius / ViewRadius units, as the markers assume.
+        MapImage = UiBuilder.CreatePanel(frame, "MapFace", UiAnchor.Center, new Vector2(FaceRadius * 2f), UiColor.White, default, Sprite.FromRenderTarget(MapTexture!));
+        MapImage.Circular = true;
         MapImage.RaycastTarget = false;
 
         var offender = UiBuilder.CreatePanel(frame, "OffenderMarker", UiAnchor.Center, new Vector2(OffenderMarkerSize), UiColor.White, default, MiniMapSprites.OffenderDot());

@@ -5,21 +5,6 @@ namespace CityPatrol.Game.Bikes;
 /// <summary>The mini-map's small images, drawn into pixel buffers once (no texture files needed).</summary>
 internal static class MiniMapSprites
 {
-    /// <summary>The map face: a dark disc with faint range rings, soft at the edge. Stands in until the map camera's picture can be shown.</summary>
-    public static Sprite Face(int size = 160) => Draw(size, "MiniMapFace", (x, y, r) =>
-    {
-        if (r > 1f)
-        {
-            return default;
-        }
-
-        var shade = 0.16f + (0.06f * (1f - r));
-        var ring = Near(r, 0.33f, 0.012f) || Near(r, 0.66f, 0.012f) ? 0.08f : 0f;
-        var cross = (MathF.Abs(x) < 0.006f || MathF.Abs(y) < 0.006f) && r < 0.95f ? 0.05f : 0f;
-        var v = shade + ring + cross;
-        return new Px(v * 0.9f, v * 1.05f, v * 1.25f, Edge(r, 1f, size));
-    });
-
     /// <summary>The rim: a dark band with a light inner line, where the compass letters sit.</summary>
     public static Sprite Rim(float bandShare, int size = 200) => Draw(size, "MiniMapRim", (_, _, r) =>
     {
@@ -87,8 +72,6 @@ internal static class MiniMapSprites
         var notchTop = notchY + ((baseY - notchY) * (MathF.Abs(x) / half));
         return y >= notchTop;
     }
-
-    private static bool Near(float value, float target, float width) => MathF.Abs(value - target) < width;
 
     /// <summary>1 inside the radius, fading to 0 over about one pixel past it.</summary>
     private static float Edge(float r, float radius, int size)

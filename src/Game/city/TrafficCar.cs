@@ -23,7 +23,7 @@ public sealed class TrafficCar : Component
     private const float PlanGrace = 1f;
 
     [NonSerialized]
-    private readonly List<Collider> _nearby = [];
+    private readonly List<Collider> _nearby = new(32);
 
     [NonSerialized]
     private Random _random = new(0);

@@ -17,7 +17,7 @@ public sealed class ControlAgent : Component
     private const float NearSpeed = 6f;
 
     [NonSerialized]
-    private readonly List<Collider> _nearby = [];
+    private readonly List<Collider> _nearby = new(32);
 
     public NavAgent? agent;
 

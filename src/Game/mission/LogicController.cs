@@ -82,6 +82,14 @@ public sealed class LogicController : Component
 
     public bool MissionOver => missionOver;
 
+    // What the time display and the word arrays were last made from, so a frame that changes nothing
+    // allocates nothing.
+    [NonSerialized]
+    private int _shownTime = int.MinValue;
+
+    [NonSerialized]
+    private readonly string?[] _splitFrom = new string?[6];
+
     private IPreferences Prefs => Runtime.GetService<IPreferences>();
 
     private Missions CurrentMission => missionManager!.missions[mission_type_number];
@@ -133,7 +141,11 @@ public sealed class LogicController : Component
         }
         else
         {
-            timeText!.Value = TimePrefix + time.ToString(CultureInfo.InvariantCulture);
+            if (time != _shownTime || !timeText!.Value.StartsWith(TimePrefix, StringComparison.Ordinal))
+            {
+                _shownTime = time;
+                timeText!.Value = TimePrefix + time.ToString(CultureInfo.InvariantCulture);
+            }
         }
 
         if (CurrentMission.bustedObject!.isBusted)
@@ -230,12 +242,25 @@ public sealed class LogicController : Component
     // The violation tally.
     private void SplitStrings()
     {
-        hitAndRunString = hitAndRun!.Value.Split(' ');
-        noParkingString = noParking!.Value.Split(' ');
-        crossedRedLineString = crossedRedLine!.Value.Split(' ');
-        overspeedingString = overspeeding!.Value.Split(' ');
-        trafficJamString = trafficJam!.Value.Split(' ');
-        onewayLaneString = onewayLane!.Value.Split(' ');
+        hitAndRunString = Split(0, hitAndRun!, hitAndRunString);
+        noParkingString = Split(1, noParking!, noParkingString);
+        crossedRedLineString = Split(2, crossedRedLine!, crossedRedLineString);
+        overspeedingString = Split(3, overspeeding!, overspeedingString);
+        trafficJamString = Split(4, trafficJam!, trafficJamString);
+        onewayLaneString = Split(5, onewayLane!, onewayLaneString);
+    }
+
+    // The words of a row at every space, empty words kept; split again only when the text changed.
+    private string[] Split(int slot, Text row, string[] words)
+    {
+        var text = row.Value;
+        if (ReferenceEquals(text, _splitFrom[slot]))
+        {
+            return words;
+        }
+
+        _splitFrom[slot] = text;
+        return text.Split(' ');
     }
 
     private void SetTextToSplitedStrings(string win_or_loss)

@@ -13,12 +13,25 @@ namespace CityPatrol.Game.Scenes;
 /// </summary>
 public sealed class GamePlayHud : Component
 {
+    private static readonly string[] SpeedTexts = BuildSpeedTexts();
+
     private int _shownSpeed = -1;
 
     public LogicController? Controller;
     public Text? SpeedText;
     public MiniMap? Map;
     public GameObject? PausePanelWindow;
+
+    private static string[] BuildSpeedTexts()
+    {
+        var texts = new string[200];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = i.ToString(CultureInfo.InvariantCulture) + " km/h";
+        }
+
+        return texts;
+    }
 
     protected override void Update()
     {
@@ -46,7 +59,7 @@ public sealed class GamePlayHud : Component
             if (kmh != _shownSpeed)
             {
                 _shownSpeed = kmh;
-                SpeedText.Value = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+                SpeedText.Value = kmh < SpeedTexts.Length ? SpeedTexts[kmh] : kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
             }
         }
 

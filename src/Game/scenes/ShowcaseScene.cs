@@ -1,17 +1,34 @@
 using System.Numerics;
+using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Scenes;
+using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Game.Scenes;
 
 /// <summary>
-/// A small lit street block with a turning camera: the first thing the window shows until the menus exist,
-/// and the scene the window tests draw.
+/// A small lit street block with a turning camera and a small interface (a title banner and a part-filled bar):
+/// the first thing the window shows until the menus exist, and the scene the window tests draw. The window
+/// test checks the interface's pixels at the places the constants below put it.
 /// </summary>
 public static class ShowcaseScene
 {
     public const string Name = "Showcase";
+
+    // Top-left corner: a red banner with the title in white.
+    public static readonly Vector2 BannerOffset = new(24, -24);
+    public static readonly Vector2 BannerSize = new(360, 90);
+    public static readonly UiColor BannerColor = UiColor.FromHex("#C62828");
+    public const string Title = "CITY PATROL";
+    public const float TitleSize = 40f;
+
+    // Bottom-left corner: a dark bar 60% filled with green from the left.
+    public static readonly Vector2 BarOffset = new(24, 24);
+    public static readonly Vector2 BarSize = new(300, 28);
+    public static readonly UiColor BarBackColor = UiColor.FromHex("#1B1B1B");
+    public static readonly UiColor BarFillColor = UiColor.FromHex("#2E7D32");
+    public const float BarFill = 0.6f;
 
     public static void Build(SceneContext ctx)
     {
@@ -49,6 +66,21 @@ public static class ShowcaseScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 60;
         cameraObject.AddComponent<OrbitCamera>();
+
+        BuildInterface(runtime);
+    }
+
+    private static void BuildInterface(GameRuntime runtime)
+    {
+        var canvas = UiBuilder.CreateCanvas(runtime, "Showcase HUD").GameObject;
+
+        var banner = UiBuilder.CreatePanel(canvas, "Banner", UiAnchor.TopLeft, BannerSize, BannerColor, BannerOffset);
+        UiBuilder.CreateText(banner.GameObject, "Title", Title, UiAnchor.Stretch, Vector2.Zero, TitleSize, UiColor.White);
+
+        var bar = UiBuilder.CreatePanel(canvas, "Bar", UiAnchor.BottomLeft, BarSize, BarBackColor, BarOffset);
+        var fill = UiBuilder.CreatePanel(bar.GameObject, "Bar Fill", UiAnchor.Stretch, Vector2.Zero, BarFillColor);
+        fill.FillMethod = ImageFillMethod.Horizontal;
+        fill.FillAmount = BarFill;
     }
 
     /// <summary>Circles the crossing slowly, on real time.</summary>

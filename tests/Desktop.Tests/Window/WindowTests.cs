@@ -5,6 +5,7 @@ using CityPatrol.Engine.Diagnostics;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Ads;
+using CityPatrol.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace CityPatrol.Desktop.Tests.Window;
@@ -30,9 +31,9 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
     }
 
     [Fact]
-    public void The_showcase_scene_draws_the_city_and_quits_with_its_screenshot()
+    public void The_showcase_scene_draws_the_city_and_its_interface_and_quits_with_its_screenshot()
     {
-        if (RunGame("Showcase") is not { } shot)
+        if (RunGame(ShowcaseScene.Name) is not { } shot)
         {
             return;
         }
@@ -47,6 +48,10 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
             "the lower half should be mostly geometry");
         Assert.True(ShareOf(shot, 0, 0, shot.Width, shot.Height / 10, p => Distance(p, Sky) <= 3) > 0.2,
             "the top of the frame should show the camera's clear colour");
+
+        // Its own interface, over the city.
+        AssertBanner(shot);
+        AssertBar(shot);
     }
 
     [Fact]
@@ -60,6 +65,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         // One reference unit is one pixel at 1280x720; anchors are corners, offsets move inwards.
         AssertBanner(shot);
         AssertBar(shot);
+        AssertProbeView(shot);
 
         // The pie: three quarters clockwise from 12 o'clock, so only the top-left quarter is open.
         var pie = Rect(UiAnchor.TopRight, WindowTestScene.PieOffset, WindowTestScene.PieSize);
@@ -165,11 +171,11 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         return PngImage.Load(png);
     }
 
-    /// <summary>The red banner in the top-left corner with the title in white (<see cref="WindowTestScene"/>'s layout).</summary>
+    /// <summary>The red banner in the top-left corner with the title in white (<see cref="ShowcaseScene"/>'s layout).</summary>
     private static void AssertBanner(PngImage shot)
     {
-        var banner = Rect(UiAnchor.TopLeft, WindowTestScene.BannerOffset, WindowTestScene.BannerSize);
-        var banner8 = Bytes(WindowTestScene.BannerColor);
+        var banner = Rect(UiAnchor.TopLeft, ShowcaseScene.BannerOffset, ShowcaseScene.BannerSize);
+        var banner8 = Bytes(ShowcaseScene.BannerColor);
         foreach (var (x, y) in Corners(banner, 5))
         {
             AssertColour(shot, x, y, banner8, "banner corner");
@@ -184,13 +190,43 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
     /// <summary>The bar in the bottom-left corner, filled 60% from the left.</summary>
     private static void AssertBar(PngImage shot)
     {
-        var bar = Rect(UiAnchor.BottomLeft, WindowTestScene.BarOffset, WindowTestScene.BarSize);
-        var split = bar.X + (bar.Width * WindowTestScene.BarFill);
+        var bar = Rect(UiAnchor.BottomLeft, ShowcaseScene.BarOffset, ShowcaseScene.BarSize);
+        var split = bar.X + (bar.Width * ShowcaseScene.BarFill);
         var midY = (int)bar.Center.Y;
-        AssertColour(shot, (int)bar.X + 4, midY, Bytes(WindowTestScene.BarFillColor), "bar fill start");
-        AssertColour(shot, (int)split - 3, midY, Bytes(WindowTestScene.BarFillColor), "bar fill end");
-        AssertColour(shot, (int)split + 3, midY, Bytes(WindowTestScene.BarBackColor), "bar past the fill");
-        AssertColour(shot, (int)bar.Right - 4, midY, Bytes(WindowTestScene.BarBackColor), "bar end");
+        AssertColour(shot, (int)bar.X + 4, midY, Bytes(ShowcaseScene.BarFillColor), "bar fill start");
+        AssertColour(shot, (int)split - 3, midY, Bytes(ShowcaseScene.BarFillColor), "bar fill end");
+        AssertColour(shot, (int)split + 3, midY, Bytes(ShowcaseScene.BarBackColor), "bar past the fill");
+        AssertColour(shot, (int)bar.Right - 4, midY, Bytes(ShowcaseScene.BarBackColor), "bar end");
+    }
+
+    /// <summary>
+    /// The round image of the probe camera's picture: its box where the camera sees it (the right way up), its
+    /// clear colour elsewhere inside the disc, and the backing square only outside the disc.
+    /// </summary>
+    private static void AssertProbeView(PngImage shot)
+    {
+        var view = Rect(UiAnchor.Left, WindowTestScene.ProbeOffset, WindowTestScene.ProbeSize);
+        var radius = view.Width / 2f;
+        var box = Bytes(WindowTestScene.ProbeBoxColor);
+        var sky = Bytes(WindowTestScene.ProbeSkyColor);
+        var backing = Bytes(WindowTestScene.ProbeBackingColor);
+        (int X, int Y) At(float u, float v) => ((int)(view.X + (u * view.Width)), (int)(view.Y + (v * view.Height)));
+
+        var boxAt = WindowTestScene.ProbeBoxAt;
+        var (bx, by) = At(boxAt.X, boxAt.Y);
+        AssertColour(shot, bx, by, box, "the probe's box, upper half of the round image");
+
+        // The same spot mirrored top to bottom: a picture drawn upside down would put the box here.
+        var (mx, my) = At(boxAt.X, 1f - boxAt.Y);
+        AssertColour(shot, mx, my, sky, "the probe's clear colour, lower half of the round image");
+
+        // Just inside the rim, left and right of the centre, and just outside it along the diagonal.
+        var c = view.Center;
+        AssertColour(shot, (int)(c.X - radius + 4), (int)c.Y, sky, "inside the disc, by its left rim");
+        AssertColour(shot, (int)(c.X + radius - 4), (int)c.Y, sky, "inside the disc, by its right rim");
+        var outside = (radius + 4) / MathF.Sqrt(2f);
+        AssertColour(shot, (int)(c.X + outside), (int)(c.Y + outside), backing, "outside the disc, inside its square");
+        AssertColour(shot, (int)view.X + 3, (int)view.Y + 3, backing, "the round image's corner");
     }
 
     /// <summary>Where <see cref="UiBuilder"/> places an element pinned to a corner, in pixels (y down).</summary>
@@ -213,6 +249,12 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
     ];
 
     private static (byte R, byte G, byte B) Bytes(UiColor c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        return (r, g, b);
+    }
+
+    private static (byte R, byte G, byte B) Bytes(CityPatrol.Engine.Rendering.Color c)
     {
         var (r, g, b, _) = c.ToBytes();
         return (r, g, b);
