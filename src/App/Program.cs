@@ -63,6 +63,9 @@ try
         DataFolder = dataFolder,
         ScreenshotPath = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
         ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
+
+        // In the demo the riding bot is the only hand on the controls; the devices would overwrite it each frame.
+        ReadInputDevices = !options.Demo,
     });
 }
 catch (InvalidOperationException ex)

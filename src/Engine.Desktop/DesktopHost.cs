@@ -207,7 +207,11 @@ public sealed class DesktopHost : IDisposable
 
         var screenWidth = Math.Max(Raylib.GetScreenWidth(), 1);
         var screenHeight = Math.Max(Raylib.GetScreenHeight(), 1);
-        _input.Feed(_runtime.Input, new Vector2((float)renderWidth / screenWidth, (float)renderHeight / screenHeight));
+        if (_options.ReadInputDevices)
+        {
+            _input.Feed(_runtime.Input, new Vector2((float)renderWidth / screenWidth, (float)renderHeight / screenHeight));
+        }
+
         _runtime.NotifyFocus(Raylib.IsWindowFocused());
 
         if (_options.ScreenshotPath is { } shot && !_screenshotRequested

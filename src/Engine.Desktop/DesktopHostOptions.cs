@@ -30,6 +30,9 @@ public sealed class DesktopHostOptions
 
     public double ScreenshotAfterSeconds { get; init; } = 2.0;
 
+    /// <summary>Copy the keyboard, mouse and gamepad into the input every frame; off when a bot writes the input instead.</summary>
+    public bool ReadInputDevices { get; init; } = true;
+
     /// <summary>Open a sound device (silent when there is none).</summary>
     public bool Audio { get; init; } = true;
 }

@@ -66,7 +66,7 @@ public static class VehicleModels
         var rigidbody = model.Root.AddComponent<Rigidbody>();
         rigidbody.IsKinematic = kinematic;
         rigidbody.UseGravity = !kinematic;
-        rigidbody.FreezeRotation = true;
+        rigidbody.FreezeRotation = !kinematic;
         rigidbody.Mass = model.Kind switch
         {
             VehicleKind.Truck => 7000f,

@@ -1,0 +1,1141 @@
+using System.Numerics;
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Input;
+using CityPatrol.Engine.Navigation;
+using CityPatrol.Engine.Physics;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.AdPlugin;
+using CityPatrol.Game.Bikes;
+using CityPatrol.Game.City;
+using CityPatrol.Game.Mission;
+
+namespace CityPatrol.Game.Bot;
+
+/// <summary>
+/// Plays a mission the way a player does, through the input layer only: it presses keys (W A S D) and moves
+/// and clicks the pointer, and only reads the scene to decide what to press. It declines the advertising
+/// consent question, closes full-screen ads once their close button shows and confirms the briefing. Then it
+/// foresees the offender's way round its loop of waypoints and rides the lanes (its own <see cref="RoadMap"/>)
+/// to the first place on that way it can reach before the offender; there it stands on the offender's lane
+/// and lets the offender drive into it, or, when it finds itself behind, follows the offender's line and
+/// comes up alongside. Inside the arrest zone it stops and waits for the arrest, then lets go of everything
+/// and leaves the result popup up. Steering is pure pursuit of a point ahead on the route, turned into
+/// pulses of A and D; it brakes for corners, passes traffic and props, and backs off when stuck.
+/// Put it on an object kept across loads (or in the mission scene); it finds the mission controller itself
+/// whenever a mission scene loads.
+/// </summary>
+public sealed class RidingBot : Component
+{
+    private const float SteerBand = 0.06f;
+    private const float CornerDeceleration = 8f;
+    private const float LookAheadMin = 5f;
+    private const float LookAheadMax = 12f;
+
+    // Half the width the bike needs to get by something, with a margin.
+    private const float Corridor = 1.2f;
+
+    [NonSerialized]
+    private readonly List<Vector3> _path = new(256);
+
+    [NonSerialized]
+    private readonly List<Collider> _nearby = new(64);
+
+    [NonSerialized]
+    private readonly PointerClicker _clicker = new();
+
+    [NonSerialized]
+    private readonly OffenderTrack _track = new();
+
+    [NonSerialized]
+    private readonly List<Vector3> _waypointScratch = new(8);
+
+    [NonSerialized]
+    private ControlAgent? _driver;
+
+    [NonSerialized]
+    private Func<Vector3, Vector3, bool>? _lineClear;
+
+    [NonSerialized]
+    private LogicController? _controller;
+
+    [NonSerialized]
+    private BikeController? _bike;
+
+    [NonSerialized]
+    private Rigidbody? _bikeBody;
+
+    [NonSerialized]
+    private Transform? _offender;
+
+    [NonSerialized]
+    private NavAgent? _offenderAgent;
+
+    [NonSerialized]
+    private Rigidbody? _offenderBody;
+
+    [NonSerialized]
+    private Vector3 _bodyHalf;
+
+    [NonSerialized]
+    private Busted? _zone;
+
+    [NonSerialized]
+    private Vector3 _zoneHalf;
+
+    [NonSerialized]
+    private GameObject? _okButton;
+
+    [NonSerialized]
+    private RoadMap? _map;
+
+    [NonSerialized]
+    private NavGraph? _mapSource;
+
+    [NonSerialized]
+    private PhysicsSystem? _physics;
+
+    [NonSerialized]
+    private GameObject? _consentNo;
+
+    [NonSerialized]
+    private ConsentScreen? _consentOwner;
+
+    [NonSerialized]
+    private AdOverlay? _ads;
+
+    [NonSerialized]
+    private GameObject? _adClose;
+
+    private float _searchTimer;
+    private float _adSearchTimer;
+    private float _insideUnheld;
+    private float _clickCooldown;
+    private float _briefingWait;
+    private bool _briefingConfirmed;
+    private float _replanTimer;
+    private int _pathIndex;
+    // Close enough that the offender's body is what the bike rides up to, not something to swerve round.
+    private bool _offenderIsTarget;
+    private PathMode _pathMode;
+    private float _trackTimer;
+    private bool _trackBound;
+    private float _waited;
+    private float _waitBan;
+    private float _stuckTime;
+    private float _reverseLeft;
+    private float _reverseSteer;
+    private Vector3 _progressAnchor;
+    private float _progressTimer;
+    private float _passSide;
+    private float _passTimer;
+    private bool _throttle;
+    private bool _brake;
+    private bool _left;
+    private bool _right;
+
+    /// <summary>Seconds between route plans while chasing.</summary>
+    public float ReplanSeconds { get; set; } = 0.5f;
+
+    /// <summary>Seconds of throttle without moving before the bot backs off.</summary>
+    public float StuckSeconds { get; set; } = 1.5f;
+
+    /// <summary>How long a back-off lasts.</summary>
+    public float ReverseSeconds { get; set; } = 1.2f;
+
+    /// <summary>How far ahead of the offender, on its line, the bot will stand and wait for it.</summary>
+    public float WaitReach { get; set; } = 40f;
+
+    /// <summary>Average speed the bot counts on when it weighs where it can meet the offender, m/s.</summary>
+    public float ChaseSpeed { get; set; } = 12.5f;
+
+    /// <summary>How far ahead round its loop the offender's way is foreseen, metres.</summary>
+    public float TrackLength { get; set; } = 500f;
+
+    /// <summary>Highest speed the bot asks for, m/s; the bike's own top speed caps it as well.</summary>
+    public float CruiseSpeed { get; set; } = 19f;
+
+    public RidingBotPhase Phase { get; private set; }
+
+    /// <summary>The speed the bot is riding for this frame, m/s.</summary>
+    public float TargetSpeed { get; private set; }
+
+    /// <summary>The point the bot steers at this frame.</summary>
+    public Vector3 AimPoint { get; private set; }
+
+    /// <summary>Distance to the nearest thing in the way ahead, infinity when the way is clear.</summary>
+    public float ObstacleDistance { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>The line the bot is following: from the bike along the lanes, or along the offender's own line.</summary>
+    public IReadOnlyList<Vector3> Route => _path;
+
+    protected override void Awake() => _lineClear = LineClear;
+
+    protected override void OnDisable() => ReleaseAll();
+
+    protected override void Update()
+    {
+        var realDt = Time.UnscaledDeltaTime;
+        _clickCooldown -= realDt;
+        if (_clicker.Busy)
+        {
+            _clicker.Step(Input);
+        }
+
+        if (AnswerConsent() || CloseAdvert())
+        {
+            return;
+        }
+
+        if (!FindMission(realDt))
+        {
+            SetPhase(RidingBotPhase.Waiting);
+            ReleaseKeys();
+            return;
+        }
+
+        var controller = _controller!;
+        if (controller.MissionOver)
+        {
+            SetPhase(RidingBotPhase.Finished);
+            ReleaseKeys();
+            return;
+        }
+
+        if (!MissionRunning())
+        {
+            // Build the road map while the briefing is up rather than in the first frame of the chase.
+            EnsureMap();
+            ReleaseKeys();
+            ConfirmBriefing(realDt);
+            return;
+        }
+
+        Ride(Time.DeltaTime);
+    }
+
+    // --- Menus and overlays -------------------------------------------------------------------------
+
+    private bool AnswerConsent()
+    {
+        var consent = ConsentScreen.Instance;
+        if (consent is null || !consent.IsShowing)
+        {
+            return false;
+        }
+
+        SetPhase(RidingBotPhase.Consent);
+        ReleaseKeys();
+        if (!ReferenceEquals(consent, _consentOwner) || _consentNo is null || _consentNo.IsDestroyed)
+        {
+            _consentOwner = consent;
+            _consentNo = FindButtonUnder(consent.GameObject, ConsentScreen.NoButtonName);
+        }
+
+        Press(_consentNo);
+        return true;
+    }
+
+    private bool CloseAdvert()
+    {
+        if (_ads is null || _ads.IsDestroyed)
+        {
+            _ads = null;
+            _adClose = null;
+            _adSearchTimer -= Time.UnscaledDeltaTime;
+            if (_adSearchTimer <= 0f)
+            {
+                _adSearchTimer = 0.5f;
+                _ads = Runtime.Find(AdOverlay.CanvasName)?.GetComponent<AdOverlay>();
+            }
+        }
+
+        if (_ads is null || !_ads.IsShowingFullScreen)
+        {
+            return false;
+        }
+
+        SetPhase(RidingBotPhase.Advert);
+        ReleaseKeys();
+        _adClose ??= FindButtonUnder(_ads.GameObject, AdOverlay.CloseButtonName);
+        if (_ads.CloseButtonShown)
+        {
+            Press(_adClose);
+        }
+
+        return true;
+    }
+
+    private void ConfirmBriefing(float realDt)
+    {
+        SetPhase(RidingBotPhase.Briefing);
+        if (_okButton is null || !_okButton.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // One press per briefing: a second one would open the closing popup again. A press that did not
+        // take (the popup still up a while later) is tried again.
+        if (_briefingConfirmed)
+        {
+            _briefingWait += realDt;
+            if (_briefingWait < 2f)
+            {
+                return;
+            }
+
+            _briefingConfirmed = false;
+        }
+
+        if (Press(_okButton))
+        {
+            _briefingConfirmed = true;
+            _briefingWait = 0f;
+        }
+    }
+
+    /// <summary>Starts a click on a button when nothing else is being clicked; false when it cannot be pressed now.</summary>
+    private bool Press(GameObject? button)
+    {
+        if (button is null || _clicker.Busy || _clickCooldown > 0f)
+        {
+            return false;
+        }
+
+        var targets = Runtime.TryGetService<IPointerTargets>();
+        if (targets is null || !targets.TryGetClickPoint(button, out var point, out _))
+        {
+            return false;
+        }
+
+        _clicker.Begin(point);
+        _clicker.Step(Input);
+        _clickCooldown = 0.3f;
+        return true;
+    }
+
+    private static GameObject? FindButtonUnder(GameObject root, string name)
+    {
+        if (root.Name == name)
+        {
+            return root;
+        }
+
+        var children = root.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (FindButtonUnder(children[i].GameObject, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    // --- Finding the mission ------------------------------------------------------------------------
+
+    private bool FindMission(float realDt)
+    {
+        _searchTimer -= realDt;
+        if (_controller is { IsDestroyed: false })
+        {
+            return _bike is not null || BindBike();
+        }
+
+        _controller = null;
+        if (_searchTimer > 0f)
+        {
+            return false;
+        }
+
+        _searchTimer = 0.25f;
+        var controller = Runtime.FindObjectOfType<LogicController>();
+        if (controller is null)
+        {
+            return false;
+        }
+
+        _controller = controller;
+        _bike = null;
+        _bikeBody = null;
+        _offender = null;
+        _zone = null;
+        _okButton = controller.missionPanel?.FindChild("Window/OK");
+        _briefingConfirmed = false;
+        _briefingWait = 0f;
+        ResetRide();
+        return BindBike();
+    }
+
+    private bool BindBike()
+    {
+        var controller = _controller!;
+        var bikes = controller.bikeManager?.Bikes;
+        if (bikes is null || (uint)controller.selectedBike >= (uint)bikes.Length)
+        {
+            return false;
+        }
+
+        _bike = bikes[controller.selectedBike].BikeGO?.GetComponent<BikeController>();
+        _bikeBody = _bike?.Body;
+        _physics = Runtime.TryGetService<PhysicsSystem>();
+        return _bike is not null;
+    }
+
+    private bool MissionRunning()
+    {
+        var controller = _controller!;
+        var missions = controller.missionManager?.missions;
+        if (missions is null || (uint)controller.MissionTypeNumber >= (uint)missions.Length)
+        {
+            return false;
+        }
+
+        var mission = missions[controller.MissionTypeNumber];
+        if (mission.agent is not { } offender || !offender.GameObject.ActiveInHierarchy || mission.bustedObject is not { } zone
+            || !zone.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        if (!ReferenceEquals(offender, _offender))
+        {
+            _offender = offender;
+            _zone = zone;
+            _offenderAgent = offender.GetComponent<NavAgent>();
+            _offenderBody = offender.GetComponent<Rigidbody>();
+            _driver = offender.GetComponent<ControlAgent>();
+            _trackBound = false;
+            _bodyHalf = (offender.GetComponent<BoxCollider>()?.Size ?? new Vector3(2f, 1.5f, 4.5f)) * 0.5f;
+            _zoneHalf = (zone.GetComponent<BoxCollider>()?.Size ?? (_bodyHalf * 2f) + new Vector3(4f, 1.5f, 5f)) * 0.5f;
+            ResetRide();
+        }
+
+        return EnsureMap();
+    }
+
+    private bool EnsureMap()
+    {
+        var graph = Runtime.TryGetService<NavigationSystem>()?.Graph;
+        if (graph is null)
+        {
+            return false;
+        }
+
+        if (!ReferenceEquals(graph, _mapSource))
+        {
+            _mapSource = graph;
+            _map = RoadMap.FromLanes(graph, keepLeft: 1.2f);
+        }
+
+        return true;
+    }
+
+    private void ResetRide()
+    {
+        _replanTimer = 0f;
+        _pathIndex = 0;
+        _path.Clear();
+        _offenderIsTarget = false;
+        _pathMode = PathMode.None;
+        _trackTimer = 0f;
+        _waited = 0f;
+        _waitBan = 0f;
+        _stuckTime = 0f;
+        _reverseLeft = 0f;
+        _passTimer = 0f;
+        _progressTimer = 0f;
+        _progressAnchor = _bike?.Transform.Position ?? Vector3.Zero;
+    }
+
+    // --- Riding -------------------------------------------------------------------------------------
+
+    private void Ride(float dt)
+    {
+        var bike = _bike!;
+        var position = bike.Transform.Position;
+        var forward = Flat(bike.Transform.Forward);
+        var speed = bike.Speed;
+
+        if (_zone!.stopAgent)
+        {
+            Hold(speed);
+            return;
+        }
+
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        _waitBan -= dt;
+        if (_reverseLeft > 0f)
+        {
+            _reverseLeft -= dt;
+            SetPhase(RidingBotPhase.Reversing);
+            _throttle = false;
+            _brake = true;
+            _left = _reverseSteer < 0f;
+            _right = _reverseSteer > 0f;
+            WriteKeys();
+            return;
+        }
+
+        _trackTimer -= dt;
+        if (_trackTimer <= 0f || _track.IsEmpty)
+        {
+            _trackTimer = 0.2f;
+            UpdateTrack();
+        }
+
+        if (!InsideZone(position))
+        {
+            _insideUnheld = 0f;
+        }
+
+        var offenderSpeed = _offenderAgent?.CurrentSpeed ?? 0f;
+        var onLine = _track.Project(position, 3.2f, -_track.BehindLength, WaitReach, out var along, out var lateral);
+        Vector3 aim;
+        float wanted;
+        if (InsideZone(position))
+        {
+            // Inside but not holding: something else left the zone and released the hold. The zone has to be
+            // entered afresh: let the offender pull away, and if it does not, ride out sideways.
+            SetPhase(RidingBotPhase.Closing);
+            _offenderIsTarget = true;
+            _insideUnheld += dt;
+            aim = _insideUnheld < 1f ? position + (forward * 5f) : EscapePoint(position);
+            wanted = _insideUnheld < 1f ? 0f : 4f;
+        }
+        else if (onLine && along <= 0f)
+        {
+            SetPhase(RidingBotPhase.Closing);
+            _offenderIsTarget = true;
+            _replanTimer -= dt;
+            if (_replanTimer <= 0f || _pathMode != PathMode.Tail)
+            {
+                _replanTimer = 0.1f;
+                BuildTailPath(position, along);
+            }
+
+            aim = LookAhead(position, speed);
+            var gap = -along;
+            var closing = MathF.Min(7f, MathF.Sqrt(2f * 3f * MathF.Max(gap - 2.5f, 0f))) + 1f;
+            wanted = MathF.Min(PathSpeed(position, float.PositiveInfinity), offenderSpeed + closing);
+        }
+        else if (onLine && MathF.Abs(lateral) < 2.4f && _waitBan <= 0f)
+        {
+            SetPhase(RidingBotPhase.LyingInWait);
+            _offenderIsTarget = true;
+            _pathMode = PathMode.None;
+            _waited += dt;
+
+            // The offender should be here by now; if not, the guess about its way was wrong.
+            if (_waited > (along / MathF.Max(offenderSpeed, 3f)) + 6f)
+            {
+                _waitBan = 5f;
+                _waited = 0f;
+            }
+
+            Stop(speed);
+            _progressTimer = 0f;
+            _progressAnchor = position;
+            return;
+        }
+        else
+        {
+            SetPhase(RidingBotPhase.Chasing);
+            _offenderIsTarget = false;
+            _waited = 0f;
+            _replanTimer -= dt;
+            if (_replanTimer <= 0f || _pathMode != PathMode.Intercept)
+            {
+                _replanTimer = ReplanSeconds;
+                PlanIntercept(position, forward, speed);
+            }
+
+            aim = LookAhead(position, speed);
+            wanted = PathSpeed(position, 0f);
+        }
+
+        aim = AvoidTraffic(position, aim, PointAhead(position, 18f), speed, ref wanted, dt);
+        var steer = PursuitSteer(position, forward, speed, aim, out var angle);
+
+        // Far off the heading: slow down to turn tighter.
+        var alignment = MathF.Max(MathF.Cos(angle), 0f);
+        wanted = MathF.Min(wanted, 4.5f + (16f * alignment * alignment));
+        wanted = MathF.Min(wanted, MathF.Min(CruiseSpeed, bike.TopSpeed));
+
+        TargetSpeed = wanted;
+        AimPoint = aim;
+        _throttle = wanted > speed + 0.3f;
+        _brake = !_throttle && speed > wanted + 1.2f && speed > 0.6f;
+        SteerKeys(steer, bike.Steer, angle);
+        WriteKeys();
+        DetectStuck(position, speed, wanted, angle, dt);
+    }
+
+    private void UpdateTrack()
+    {
+        var finder = Runtime.TryGetService<NavigationSystem>()?.Finder;
+        var offender = _offender!;
+        if (finder is null || _offenderAgent is null)
+        {
+            return;
+        }
+
+        if (!_trackBound)
+        {
+            _trackBound = true;
+            var route = _driver?.destinations ?? [];
+            _waypointScratch.Clear();
+            foreach (var waypoint in route)
+            {
+                _waypointScratch.Add(waypoint.Position);
+            }
+
+            _track.Bind(_waypointScratch, finder);
+        }
+
+        _track.Update(offender.Position, _offenderAgent.Destination, finder, TrackLength);
+    }
+
+    private void Hold(float speed)
+    {
+        SetPhase(RidingBotPhase.Holding);
+        _stuckTime = 0f;
+        _reverseLeft = 0f;
+        Stop(speed);
+    }
+
+    // Brakes to a standstill and lets go: S at a standstill would reverse.
+    private void Stop(float speed)
+    {
+        TargetSpeed = 0f;
+        _left = false;
+        _right = false;
+        _brake = speed > 0.6f;
+        _throttle = speed < -0.6f;
+        WriteKeys();
+    }
+
+    // Stuck: throttle held without moving, or hardly any way made for a while although the bot wants to go.
+    private void DetectStuck(Vector3 position, float speed, float wanted, float angle, float dt)
+    {
+        if (_throttle && MathF.Abs(speed) < 0.8f)
+        {
+            _stuckTime += dt;
+        }
+        else
+        {
+            _stuckTime = MathF.Max(0f, _stuckTime - (2f * dt));
+        }
+
+        _progressTimer += dt;
+        var crawling = false;
+        if (_progressTimer >= 2f)
+        {
+            crawling = wanted > 0.5f && FlatDistance(position, _progressAnchor) < 2f;
+            _progressAnchor = position;
+            _progressTimer = 0f;
+        }
+
+        if (_stuckTime < StuckSeconds && !crawling)
+        {
+            return;
+        }
+
+        // Back off with the bars turned so the nose swings towards where the bot wants to go
+        // (reversing, A turns the nose right).
+        _stuckTime = 0f;
+        _progressTimer = 0f;
+        _reverseLeft = ReverseSeconds;
+        _replanTimer = 0f;
+        if (float.IsFinite(ObstacleDistance) && _passSide != 0f)
+        {
+            // Could not get by on that side: try the other one for a while, nose swung towards it.
+            _passSide = -_passSide;
+            _passTimer = 3f;
+            _reverseSteer = _passSide > 0f ? -1f : 1f;
+        }
+        else
+        {
+            _reverseSteer = angle > 0f ? -1f : 1f;
+        }
+    }
+
+    // The earliest place on the offender's way that the bike can get to before it, and the lanes there.
+    private void PlanIntercept(Vector3 position, Vector3 forward, float speed)
+    {
+        var map = _map!;
+        _pathMode = PathMode.Intercept;
+        _path.Clear();
+        _pathIndex = 0;
+        _path.Add(position);
+        if (_track.IsEmpty || !map.Solve(position, forward, 14f, 14f + MathF.Max(speed, 0f), _lineClear))
+        {
+            _path.Add(_offender!.Position);
+            return;
+        }
+
+        var offenderSpeed = MathF.Max(_offenderAgent?.Speed ?? 0f, 4f);
+        var bestNode = -1;
+        var bestPoint = _offender!.Position;
+        var bestSlack = float.NegativeInfinity;
+        for (var s = 0f; s <= _track.AheadLength; s += 4f)
+        {
+            var point = _track.PointAt(s);
+            var node = map.NearestNode(point);
+            if (node < 0)
+            {
+                continue;
+            }
+
+            var cost = map.CostTo(node) + FlatDistance(map.Position(node), point);
+            var slack = (s / offenderSpeed) - ((cost / ChaseSpeed) + 1f);
+            if (slack >= 0f)
+            {
+                bestNode = node;
+                bestPoint = point;
+                break;
+            }
+
+            if (slack > bestSlack)
+            {
+                bestSlack = slack;
+                bestNode = node;
+                bestPoint = point;
+            }
+        }
+
+        if (bestNode >= 0)
+        {
+            map.AppendRouteTo(bestNode, _path);
+        }
+
+        _path.Add(bestPoint);
+    }
+
+    // Along the offender's line from just ahead of the bike, moving out beside the offender for the last metres.
+    private void BuildTailPath(Vector3 position, float along)
+    {
+        _pathMode = PathMode.Tail;
+        _path.Clear();
+        _pathIndex = 0;
+        _path.Add(position);
+        var side = _bodyHalf.X + MathF.Min(1.2f, (_zoneHalf.X - _bodyHalf.X) * 0.6f);
+        for (var s = along + 5f; s <= 24f; s += 2.5f)
+        {
+            var point = _track.PointAt(s, out var direction);
+            var share = Math.Clamp((s + 14f) / 6f, 0f, 1f);
+            _path.Add(point + (new Vector3(direction.Z, 0f, -direction.X) * (side * share)));
+        }
+    }
+
+    private Vector3 LookAhead(Vector3 position, float speed) =>
+        PointAhead(position, Math.Clamp(4f + (0.45f * MathF.Abs(speed)), LookAheadMin, LookAheadMax));
+
+    // The point that far along the route from the bike's place on it (the route's end when it is shorter).
+    private Vector3 PointAhead(Vector3 position, float ahead)
+    {
+        if (_path.Count < 2)
+        {
+            return _path.Count == 1 ? _path[0] : position;
+        }
+
+        var (segment, t) = Project(position);
+        var along = -t * FlatDistance(_path[segment], _path[segment + 1]);
+        for (var i = segment; i + 1 < _path.Count; i++)
+        {
+            var length = FlatDistance(_path[i], _path[i + 1]);
+            if (along + length >= ahead)
+            {
+                return Vector3.Lerp(_path[i], _path[i + 1], (ahead - along) / MathF.Max(length, 1e-4f));
+            }
+
+            along += length;
+        }
+
+        return _path[^1];
+    }
+
+    // The segment of the route nearest to the bike, searched a little way on from the last one.
+    private (int Segment, float T) Project(Vector3 position)
+    {
+        var best = _pathIndex;
+        var bestT = 0f;
+        var bestD2 = float.PositiveInfinity;
+        var last = Math.Min(_path.Count - 2, _pathIndex + 6);
+        for (var i = _pathIndex; i <= last; i++)
+        {
+            var a = _path[i];
+            var ab = Flatten(_path[i + 1] - a);
+            var l2 = ab.LengthSquared();
+            var t = l2 > 1e-6f ? Math.Clamp(Vector3.Dot(Flatten(position - a), ab) / l2, 0f, 1f) : 0f;
+            var d2 = Flatten(a + (ab * t) - position).LengthSquared();
+            if (d2 < bestD2)
+            {
+                bestD2 = d2;
+                best = i;
+                bestT = t;
+            }
+        }
+
+        _pathIndex = best;
+        return (best, bestT);
+    }
+
+    /// <summary>
+    /// The fastest speed from which every corner of the route ahead can still be taken, braking in time, and
+    /// the route's end reached at no more than <paramref name="endSpeed"/>.
+    /// </summary>
+    private float PathSpeed(Vector3 position, float endSpeed)
+    {
+        const float horizon = 55f;
+        const float window = 12f;
+        var limit = float.PositiveInfinity;
+        var (segment, t) = Project(position);
+        var start = Vector3.Lerp(_path[segment], _path[segment + 1], t);
+        var distance = FlatDistance(start, _path[segment + 1]);
+        for (var i = segment + 1; i + 1 < _path.Count && distance < horizon; i++)
+        {
+            // Turning summed over a short stretch, so a curve cut into several pieces counts as one corner.
+            var turn = 0f;
+            var stretch = 0f;
+            for (var k = i; k + 1 < _path.Count && stretch < window; k++)
+            {
+                turn += TurnAt(k);
+                stretch += FlatDistance(_path[k], _path[k + 1]);
+            }
+
+            var corner = CornerSpeed(turn);
+            var allowed = MathF.Sqrt((corner * corner) + (2f * CornerDeceleration * MathF.Max(distance - 1.5f, 0f)));
+            limit = MathF.Min(limit, allowed);
+            distance += FlatDistance(_path[i], _path[i + 1]);
+        }
+
+        if (float.IsFinite(endSpeed))
+        {
+            var end = MathF.Max(endSpeed, 0f);
+            limit = MathF.Min(limit, MathF.Sqrt((end * end) + (2f * 6f * MathF.Max(distance - 1f, 0f))) + 1f);
+        }
+
+        return float.IsFinite(limit) ? limit : CruiseSpeed;
+    }
+
+    // The bend at a vertex of the route; none where the bike joins it close by (steering sees to that).
+    private float TurnAt(int vertex)
+    {
+        if (vertex <= 0 || vertex + 1 >= _path.Count || (vertex == 1 && FlatDistance(_path[0], _path[1]) < 6f))
+        {
+            return 0f;
+        }
+
+        var a = Flatten(_path[vertex] - _path[vertex - 1]);
+        var b = Flatten(_path[vertex + 1] - _path[vertex]);
+        var la = a.Length();
+        var lb = b.Length();
+        if (la < 1e-3f || lb < 1e-3f)
+        {
+            return 0f;
+        }
+
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f));
+    }
+
+    private static float CornerSpeed(float turn)
+    {
+        if (turn < 0.3f)
+        {
+            return float.PositiveInfinity;
+        }
+
+        var straightness = 1f - (MathF.Min(turn, MathF.PI) / MathF.PI);
+        return 4f + (13f * straightness * straightness);
+    }
+
+    // A point clear of the zone, straight out from the offender's side the bike is on.
+    private Vector3 EscapePoint(Vector3 position)
+    {
+        var zone = _zone!.Transform;
+        var right = Flat(zone.Right);
+        var side = Vector3.Dot(Flatten(position - zone.Position), right) >= 0f ? 1f : -1f;
+        return zone.Position + (right * side * (_zoneHalf.X + 4f));
+    }
+
+    private bool InsideZone(Vector3 position)
+    {
+        var zone = _zone!.Transform;
+        var local = Vector3.Transform(position - zone.Position, Quaternion.Inverse(zone.Rotation));
+        return MathF.Abs(local.X) < _zoneHalf.X - 0.2f && MathF.Abs(local.Z) < _zoneHalf.Z - 0.2f;
+    }
+
+    // Something in the way ahead (a car, a lamp post): steer past it on the side the route carries on to (or
+    // the side that needs the smaller swerve), keep to that side for a moment so the bot does not dither, and
+    // slow down when too close to get round.
+    private Vector3 AvoidTraffic(Vector3 position, Vector3 aim, Vector3 beyond, float speed, ref float wanted, float dt)
+    {
+        var physics = _physics;
+        if (physics is null)
+        {
+            return aim;
+        }
+
+        var direction = Flatten(aim - position);
+        var aimDistance = direction.Length();
+        if (aimDistance < 0.5f)
+        {
+            return aim;
+        }
+
+        direction /= aimDistance;
+        var right = RightOf(direction);
+        var look = 5f + (MathF.Max(speed, 0f) * 0.9f);
+        physics.OverlapSphere(position + (direction * (look * 0.5f)), (look * 0.5f) + 3f, _nearby);
+        var nearestAlong = float.PositiveInfinity;
+        var nearestLeft = 0f;
+        var nearestRight = 0f;
+        var obstacleSpeed = 0f;
+        foreach (var collider in _nearby)
+        {
+            if (collider.IsTrigger || !IsObstacle(collider))
+            {
+                continue;
+            }
+
+            Extent(collider, position, direction, right, out var alongMin, out var alongMax, out var latMin, out var latMax);
+            if (alongMax < 0.2f || alongMin > look || latMax < -Corridor || latMin > Corridor || alongMin >= nearestAlong)
+            {
+                continue;
+            }
+
+            nearestAlong = MathF.Max(alongMin, 0f);
+            nearestLeft = latMin;
+            nearestRight = latMax;
+            obstacleSpeed = collider.GetComponentInParent<NavAgent>() is { } agent
+                ? MathF.Max(Vector3.Dot(agent.Velocity, direction), 0f)
+                : collider.AttachedRigidbody is { IsKinematic: false } body ? MathF.Max(Vector3.Dot(body.Velocity, direction), 0f) : 0f;
+        }
+
+        _nearby.Clear();
+        ObstacleDistance = nearestAlong;
+        _passTimer -= dt;
+        if (float.IsPositiveInfinity(nearestAlong))
+        {
+            return aim;
+        }
+
+        // The swerve that clears each side of it, by the corridor's half width.
+        var leftShift = nearestLeft - Corridor;
+        var rightShift = nearestRight + Corridor;
+        if (_passSide == 0f || _passTimer <= 0f)
+        {
+            // Round the side the route carries on to; straight on, the side that needs less of a swerve.
+            var beyondLateral = Vector3.Dot(Flatten(beyond - position), right);
+            var middle = (nearestLeft + nearestRight) * 0.5f;
+            _passSide = MathF.Abs(beyondLateral - middle) > 2f ? MathF.Sign(beyondLateral - middle) : -leftShift <= rightShift + 0.3f ? -1f : 1f;
+        }
+
+        _passTimer = 0.8f;
+        var shift = _passSide < 0f ? leftShift : rightShift;
+        var reach = MathF.Min(aimDistance, nearestAlong + 2.5f);
+        var passed = position + (direction * MathF.Max(reach, 2.5f)) + (right * shift);
+
+        // A big swerve close up needs a slow bike to make it.
+        if (nearestAlong < 4f + (speed * 0.4f) && MathF.Abs(shift) > 1.2f)
+        {
+            wanted = MathF.Min(wanted, obstacleSpeed + 3.5f);
+        }
+
+        return passed;
+    }
+
+    // Where a collider's box lies seen from the bike: along the way ahead and to either side of it.
+    private static void Extent(Collider collider, Vector3 position, Vector3 direction, Vector3 right, out float alongMin, out float alongMax, out float latMin, out float latMax)
+    {
+        var t = collider.Transform;
+        var half = collider is BoxCollider box ? box.Size * 0.5f : new Vector3(0.5f);
+        var centre = Flatten(t.TransformPoint(collider.Center) - position);
+        var ax = Flatten(t.Right) * half.X;
+        var az = Flatten(t.Forward) * half.Z;
+        var c = Vector3.Dot(centre, direction);
+        var l = Vector3.Dot(centre, right);
+        var ea = MathF.Abs(Vector3.Dot(ax, direction)) + MathF.Abs(Vector3.Dot(az, direction));
+        var el = MathF.Abs(Vector3.Dot(ax, right)) + MathF.Abs(Vector3.Dot(az, right));
+        alongMin = c - ea;
+        alongMax = c + ea;
+        latMin = l - el;
+        latMax = l + el;
+    }
+
+    private bool IsObstacle(Collider collider)
+    {
+        var body = collider.AttachedRigidbody;
+        if (body is not null)
+        {
+            return !ReferenceEquals(body, _bikeBody) && !(_offenderIsTarget && ReferenceEquals(body, _offenderBody));
+        }
+
+        var tag = collider.GameObject.Tag;
+        return tag == CityTags.Prop;
+    }
+
+    private float PursuitSteer(Vector3 position, Vector3 forward, float speed, Vector3 aim, out float angle)
+    {
+        var toAim = Flatten(aim - position);
+        var distance = toAim.Length();
+        if (distance < 1e-3f)
+        {
+            angle = 0f;
+            return 0f;
+        }
+
+        var right = RightOf(forward);
+        angle = MathF.Atan2(Vector3.Dot(toAim, right), Vector3.Dot(toAim, forward));
+        if (MathF.Abs(angle) > 1.4f)
+        {
+            return MathF.Sign(angle);
+        }
+
+        // Pure pursuit: the yaw rate of the arc through the aim point, as a share of what the bars give at this speed.
+        var bike = _bike!;
+        var rideSpeed = MathF.Max(MathF.Abs(speed), 1f);
+        var yawRate = 2f * rideSpeed * MathF.Sin(angle) / MathF.Max(distance, 2f);
+        var stats = bike.Stats ?? BikeCatalog.Get(0);
+        var available = stats.SteerRate * MathF.PI / 180f * bike.SteerShare(MathF.Abs(speed), stats.TopSpeed);
+        if (available < 1e-3f)
+        {
+            return MathF.Sign(angle);
+        }
+
+        return Math.Clamp(yawRate / available, -1f, 1f);
+    }
+
+    // The keys are all-or-nothing and the bike smooths them: hold a key while the bars are short of the
+    // wanted lock, let go once they pass it, and leave a small band around straight ahead alone.
+    private void SteerKeys(float wanted, float current, float angle)
+    {
+        _left = false;
+        _right = false;
+        if (MathF.Abs(wanted) < SteerBand && MathF.Abs(angle) < 0.03f)
+        {
+            return;
+        }
+
+        if (wanted > SteerBand)
+        {
+            _right = current < wanted;
+            _left = current > wanted + 0.5f;
+        }
+        else if (wanted < -SteerBand)
+        {
+            _left = current > wanted;
+            _right = current < wanted - 0.5f;
+        }
+        else
+        {
+            _right = current < -0.2f;
+            _left = current > 0.2f;
+        }
+    }
+
+    private void WriteKeys()
+    {
+        var input = Input;
+        input.SetKey(Key.W, _throttle);
+        input.SetKey(Key.S, _brake);
+        input.SetKey(Key.A, _left);
+        input.SetKey(Key.D, _right);
+        input.SetKey(Key.Space, false);
+    }
+
+    private void ReleaseKeys()
+    {
+        if (!_throttle && !_brake && !_left && !_right)
+        {
+            return;
+        }
+
+        _throttle = false;
+        _brake = false;
+        _left = false;
+        _right = false;
+        WriteKeys();
+    }
+
+    private void ReleaseAll()
+    {
+        _throttle = true;
+        ReleaseKeys();
+        _clicker.Cancel(Input);
+    }
+
+    private void SetPhase(RidingBotPhase phase)
+    {
+        if (phase == Phase)
+        {
+            return;
+        }
+
+        Phase = phase;
+        Log.Info(PhaseLine(phase));
+    }
+
+    private static string PhaseLine(RidingBotPhase phase) => phase switch
+    {
+        RidingBotPhase.Consent => "RidingBot: answering the consent question",
+        RidingBotPhase.Advert => "RidingBot: waiting to close an advertisement",
+        RidingBotPhase.Briefing => "RidingBot: confirming the briefing",
+        RidingBotPhase.Chasing => "RidingBot: chasing",
+        RidingBotPhase.LyingInWait => "RidingBot: waiting on the offender's way",
+        RidingBotPhase.Closing => "RidingBot: closing in",
+        RidingBotPhase.Reversing => "RidingBot: backing off",
+        RidingBotPhase.Holding => "RidingBot: holding the arrest zone",
+        RidingBotPhase.Finished => "RidingBot: mission over, hands off",
+        _ => "RidingBot: waiting",
+    };
+
+    // Nothing solid (buildings, props, the wall) between two points at handlebar height; vehicles move on.
+    private bool LineClear(Vector3 from, Vector3 to)
+    {
+        var physics = _physics;
+        if (physics is null)
+        {
+            return true;
+        }
+
+        var offset = Flatten(to - from);
+        var distance = offset.Length();
+        if (distance < 0.5f)
+        {
+            return true;
+        }
+
+        var origin = new Vector3(from.X, from.Y + 0.9f, from.Z);
+        if (!physics.Raycast(origin, offset / distance, distance, out var hit, _bikeBody))
+        {
+            return true;
+        }
+
+        return hit.Collider.AttachedRigidbody is not null;
+    }
+
+    private enum PathMode
+    {
+        None,
+        Intercept,
+        Tail,
+    }
+
+    private static Vector3 Flatten(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        var flat = Flatten(v);
+        return flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : -Vector3.UnitZ;
+    }
+
+    private static Vector3 RightOf(Vector3 forward) => new(-forward.Z, 0f, forward.X);
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => Flatten(a - b).Length();
+}

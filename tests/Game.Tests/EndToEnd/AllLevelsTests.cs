@@ -1,0 +1,68 @@
+using CityPatrol.Game.Ads;
+using CityPatrol.Game.Core;
+using CityPatrol.Game.Mission;
+using CityPatrol.Game.Scenes;
+using Xunit.Abstractions;
+
+namespace CityPatrol.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The riding bot wins every level of the shipped table before its countdown runs out, so every level can be
+/// won by a rider who knows the way. About a minute of headless play; it runs on CI or with
+/// CITYPATROL_SLOW_TESTS=1 and otherwise passes at once, saying so.
+/// </summary>
+[Trait("Category", "Slow")]
+public sealed class AllLevelsTests : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+
+    public AllLevelsTests(ITestOutputHelper output)
+    {
+        _output = output;
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    public static TheoryData<int> Levels()
+    {
+        var table = LevelTableLoader.Load(GamePlayScene.LevelTablePath, OffenderSetups.Count, GamePlayScene.StartPointCount);
+        var levels = new TheoryData<int>();
+        for (var i = 0; i < table._LevelsData._Levels.Count; i++)
+        {
+            levels.Add(i);
+        }
+
+        return levels;
+    }
+
+    private static bool Enabled =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))
+        || Environment.GetEnvironmentVariable("CITYPATROL_SLOW_TESTS") == "1";
+
+    public void Dispose()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_wins_the_level_before_the_countdown_runs_out(int level)
+    {
+        if (!Enabled)
+        {
+            _output.WriteLine("Slow test not run: set CITYPATROL_SLOW_TESTS=1 (CI runs it) to ride every level.");
+            return;
+        }
+
+        var run = MissionRun.Start(level, withBot: true);
+        var time = run.Controller.TimeLeft;
+        run.RunToTheEnd();
+
+        Assert.True(run.SuccessWindow.ActiveSelf, $"level {level} was not won");
+        Assert.False(run.FailureWindow.ActiveSelf);
+        Assert.Equal(1000, run.Prefs.GetInt(GameConstants.Coins, 0));
+        Assert.True(run.Controller.TimeLeft > 0);
+        _output.WriteLine($"Level {level}: arrested with {run.Controller.TimeLeft} of {time} s left.");
+    }
+}

@@ -1,0 +1,83 @@
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Storage;
+using CityPatrol.Game.AdPlugin;
+using CityPatrol.Game.Bikes;
+using CityPatrol.Game.Bot;
+using CityPatrol.Game.Core;
+using CityPatrol.Game.Mission;
+
+namespace CityPatrol.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The real game headless: the game's own set-up with test services, the mission scene of one level, and,
+/// when asked, the riding bot on an object kept across loads, as the executable's demo puts it.
+/// </summary>
+internal sealed class MissionRun
+{
+    private MissionRun(HeadlessHost host, MemoryPreferences prefs, MemoryAnalytics analytics, RidingBot? bot)
+    {
+        Host = host;
+        Prefs = prefs;
+        Analytics = analytics;
+        Bot = bot;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public MemoryPreferences Prefs { get; }
+
+    public MemoryAnalytics Analytics { get; }
+
+    public RidingBot? Bot { get; }
+
+    /// <summary>The mission controller of the scene loaded now (a restart brings a new one).</summary>
+    public LogicController Controller => Host.Get<LogicController>();
+
+    public BikeController Bike => Controller.bikeManager!.Bikes[Controller.selectedBike].BikeGO!.GetComponent<BikeController>()!;
+
+    public GameObject SuccessWindow => Host.FindRequired("SuccessPopup/Window");
+
+    public GameObject FailureWindow => Host.FindRequired("FailurePopup/Window");
+
+    public AdOverlay Ads => Host.FindRequired(AdOverlay.CanvasName).GetComponent<AdOverlay>()!;
+
+    /// <param name="prefs">Fills the store before the game starts.</param>
+    /// <param name="askConsent">Puts the consent question up over the first scene, as on a fresh install.</param>
+    public static MissionRun Start(int level, bool withBot, Action<MemoryPreferences>? prefs = null, bool askConsent = false)
+    {
+        var store = new MemoryPreferences();
+        prefs?.Invoke(store);
+        var analytics = new MemoryAnalytics();
+        var host = new HeadlessHost();
+        var services = GameServices.ForTests(store, analytics: analytics);
+        services.AdSettings.ShowConsentAtFirstStart = askConsent;
+        GameSetup.Install(host.Runtime, services);
+
+        RidingBot? bot = null;
+        if (withBot)
+        {
+            var holder = host.Runtime.CreateObject("RidingBot");
+            host.Runtime.KeepAcrossLoads(holder);
+            bot = holder.AddComponent<RidingBot>();
+        }
+
+        GameConstants.levelSelected = level;
+        host.LoadScene(GameConstants.GamePlayScene);
+
+        // The frame after the load starts the scene: the controller sets the level up and opens the briefing.
+        host.Step();
+        return new MissionRun(host, store, analytics, bot);
+    }
+
+    /// <summary>
+    /// Runs until the mission is won or lost, and on for the result popup to open; fails past the seconds left
+    /// on the countdown and a margin.
+    /// </summary>
+    public void RunToTheEnd()
+    {
+        var limit = Controller.TimeLeft + 15f;
+        Host.RunUntil(() => Controller.MissionOver, limit, "the end of the mission");
+        Host.RunFor(0.5f);
+    }
+}
