@@ -180,7 +180,7 @@ public sealed class PhysicsSystem : IRuntimeSystem, IDisposable
         body.Registered = true;
         Space.SetMass(body.Handle, body.Mass);
         Space.SetUseGravity(body.Handle, body.UseGravity);
-        Space.FreezeRotation(body.Handle, body.FreezeRotation);
+        Space.FreezeRotation(body.Handle, body.SimulatedRotationFrozen);
         Space.SetMaterial(body.Handle, body.Friction, body.Restitution);
         Space.SetDamping(body.Handle, body.LinearDamping, body.AngularDamping);
         body.WrittenPosition = t.Position;

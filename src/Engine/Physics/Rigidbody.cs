@@ -35,6 +35,7 @@ public sealed class Rigidbody : Core.Component
             if (Registered)
             {
                 Space.SetKind(Handle, value ? BodyKind.Kinematic : BodyKind.Dynamic);
+                Space.FreezeRotation(Handle, SimulatedRotationFrozen);
             }
         }
     }
@@ -74,10 +75,13 @@ public sealed class Rigidbody : Core.Component
             _freezeRotation = value;
             if (Registered)
             {
-                Space.FreezeRotation(Handle, value);
+                Space.FreezeRotation(Handle, SimulatedRotationFrozen);
             }
         }
     }
+
+    // A kinematic body turns only when code turns it, so the freeze would only stop it following its transform.
+    internal bool SimulatedRotationFrozen => _freezeRotation && !_isKinematic;
 
     public float Friction { get; set; } = 0.6f;
 

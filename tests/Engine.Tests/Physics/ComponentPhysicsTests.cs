@@ -208,4 +208,25 @@ public class ComponentPhysicsTests
         host.RunFor(3f);
         Assert.InRange(ball.Position.Y, 0.4f, 0.6f);
     }
+    [Fact]
+    public void A_kinematic_body_turned_by_code_turns_its_shape_even_with_rotation_frozen()
+    {
+        // A long thin car: turned a quarter, its box must cover the side and no longer the nose.
+        var host = World(rt =>
+        {
+            var car = rt.CreateObject("Car");
+            var body = car.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.FreezeRotation = true;
+            car.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 8);
+        });
+        var physics = host.Runtime.GetService<PhysicsSystem>();
+        var found = new List<Collider>();
+        host.Step(2);
+        Assert.Equal(1, physics.OverlapSphere(new Vector3(0, 0, 3.5f), 0.3f, found));
+        host.FindRequired("Car").Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        host.Step(3);
+        Assert.Equal(0, physics.OverlapSphere(new Vector3(0, 0, 3.5f), 0.3f, found));
+        Assert.Equal(1, physics.OverlapSphere(new Vector3(3.5f, 0, 0), 0.3f, found));
+    }
 }
