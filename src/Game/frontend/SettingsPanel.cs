@@ -9,8 +9,8 @@ using CityPatrol.Game.Core;
 namespace CityPatrol.Game.Frontend;
 
 /// <summary>
-/// The settings popup: gentler light-bar flashing, analytics on or off, the advertising consent question
-/// again, and the controls help.
+/// The settings popup: gentler light-bar flashing, analytics on or off, and the advertising consent question
+/// again.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -19,13 +19,12 @@ public sealed class SettingsPanel : Component
 
     public static SettingsPanel Create(GameObject canvas, Vector2 offset)
     {
-        var window = UiBuilder.CreatePanel(canvas, "SettingsPanel", UiAnchor.Center, new Vector2(560, 420), UiColor.FromHex("#16233A"), offset);
+        var window = UiBuilder.CreatePanel(canvas, "SettingsPanel", UiAnchor.Center, new Vector2(560, 360), UiColor.FromHex("#16233A"), offset);
         var panel = window.GameObject.AddComponent<SettingsPanel>();
         UiBuilder.CreateText(window.GameObject, "Title", "SETTINGS", UiAnchor.Top, new Vector2(520, 50), 32f, UiColor.FromHex("#F5C84C"), offset: new Vector2(0, -20));
         panel.FlashingLabel = UiBuilder.CreateButton(window.GameObject, "ReducedFlashing", "", UiAnchor.Top, new Vector2(460, 54), new Vector2(0, -90), panel.ToggleFlashing).GameObject.FindChild("Label")!.GetComponent<Text>();
         panel.AnalyticsLabel = UiBuilder.CreateButton(window.GameObject, "Analytics", "", UiAnchor.Top, new Vector2(460, 54), new Vector2(0, -156), panel.ToggleAnalytics).GameObject.FindChild("Label")!.GetComponent<Text>();
         UiBuilder.CreateButton(window.GameObject, "AdChoices", "Advertising choices", UiAnchor.Top, new Vector2(460, 54), new Vector2(0, -222), () => ConsentScreen.Instance?.Show());
-        UiBuilder.CreateButton(window.GameObject, "ShowControls", "Show the controls", UiAnchor.Top, new Vector2(460, 54), new Vector2(0, -288), () => panel.Runtime.FindObjectOfType<ControlsHelp>(includeInactive: true)?.Show());
         UiBuilder.CreateButton(window.GameObject, "CloseSettings", "Close", UiAnchor.Bottom, new Vector2(180, 50), new Vector2(0, 18), () => window.GameObject.SetActive(false), UiColor.FromHex("#2F6FD6"));
         window.GameObject.SetActive(false);
         return panel;

@@ -32,7 +32,6 @@ public static class StandInMenuScenes
         }, Popup.GoColor, 28f);
         var settings = SettingsPanel.Create(canvas, Vector2.Zero);
         UiBuilder.CreateButton(canvas, "Settings", "Settings", UiAnchor.Center, new Vector2(360, 60), new Vector2(0, -110), settings.Open, Popup.NeutralColor, 24f);
-        Bikes.ControlsHelp.Create(rt).Panel?.SetActive(false);
     }
 
     public static void BuildGarage(SceneContext ctx)
