@@ -58,6 +58,9 @@ public sealed class RidingBot : Component
     [NonSerialized]
     private LogicController? _controller;
 
+    // A free chase with no mission around it (the "Chase" scene) instead of a mission controller.
+    private Scenes.ChaseDirector? _chase;
+
     [NonSerialized]
     private BikeController? _bike;
 
@@ -193,8 +196,7 @@ public sealed class RidingBot : Component
             return;
         }
 
-        var controller = _controller!;
-        if (controller.MissionOver)
+        if (_controller?.MissionOver ?? _chase!.Arrested)
         {
             SetPhase(RidingBotPhase.Finished);
             ReleaseKeys();
@@ -337,12 +339,13 @@ public sealed class RidingBot : Component
     private bool FindMission(float realDt)
     {
         _searchTimer -= realDt;
-        if (_controller is { IsDestroyed: false })
+        if (_controller is { IsDestroyed: false } || _chase is { IsDestroyed: false })
         {
             return _bike is not null || BindBike();
         }
 
         _controller = null;
+        _chase = null;
         if (_searchTimer > 0f)
         {
             return false;
@@ -352,7 +355,21 @@ public sealed class RidingBot : Component
         var controller = Runtime.FindObjectOfType<LogicController>();
         if (controller is null)
         {
-            return false;
+            var chase = Runtime.FindObjectOfType<Scenes.ChaseDirector>();
+            if (chase is null)
+            {
+                return false;
+            }
+
+            _chase = chase;
+            _bike = null;
+            _bikeBody = null;
+            _offender = null;
+            _zone = null;
+            _okButton = null;
+            _briefingConfirmed = true;
+            ResetRide();
+            return BindBike();
         }
 
         _controller = controller;
@@ -369,14 +386,22 @@ public sealed class RidingBot : Component
 
     private bool BindBike()
     {
-        var controller = _controller!;
-        var bikes = controller.bikeManager?.Bikes;
-        if (bikes is null || (uint)controller.selectedBike >= (uint)bikes.Length)
+        if (_chase is not null)
         {
-            return false;
+            _bike = _chase.Bike?.GetComponent<BikeController>();
+        }
+        else
+        {
+            var controller = _controller!;
+            var bikes = controller.bikeManager?.Bikes;
+            if (bikes is null || (uint)controller.selectedBike >= (uint)bikes.Length)
+            {
+                return false;
+            }
+
+            _bike = bikes[controller.selectedBike].BikeGO?.GetComponent<BikeController>();
         }
 
-        _bike = bikes[controller.selectedBike].BikeGO?.GetComponent<BikeController>();
         _bikeBody = _bike?.Body;
         _physics = Runtime.TryGetService<PhysicsSystem>();
         return _bike is not null;
@@ -384,14 +409,28 @@ public sealed class RidingBot : Component
 
     private bool MissionRunning()
     {
-        var controller = _controller!;
-        var missions = controller.missionManager?.missions;
-        if (missions is null || (uint)controller.MissionTypeNumber >= (uint)missions.Length)
+        Missions mission;
+        if (_chase is not null)
         {
-            return false;
+            if (_chase.Mission is not { } only)
+            {
+                return false;
+            }
+
+            mission = only;
+        }
+        else
+        {
+            var controller = _controller!;
+            var missions = controller.missionManager?.missions;
+            if (missions is null || (uint)controller.MissionTypeNumber >= (uint)missions.Length)
+            {
+                return false;
+            }
+
+            mission = missions[controller.MissionTypeNumber];
         }
 
-        var mission = missions[controller.MissionTypeNumber];
         if (mission.agent is not { } offender || !offender.GameObject.ActiveInHierarchy || mission.bustedObject is not { } zone
             || !zone.GameObject.ActiveInHierarchy)
         {

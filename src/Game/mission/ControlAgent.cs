@@ -16,6 +16,9 @@ public sealed class ControlAgent : Component
     private const float CruiseSpeed = 10f;
     private const float NearSpeed = 6f;
 
+    // The log lines of the first waypoints, made once: a waypoint passed costs no allocation.
+    private static readonly string[] PointLines = [.. Enumerable.Range(0, 32).Select(i => "CurrentPoint: " + i.ToString(CultureInfo.InvariantCulture))];
+
     [NonSerialized]
     private readonly List<Collider> _nearby = new(32);
 
@@ -90,7 +93,7 @@ public sealed class ControlAgent : Component
         currentPoint = currentPoint >= destinations.Length - 1 ? 0 : currentPoint + 1;
         Agent.SetDestination(destinations[currentPoint].Position);
         Agent.Speed = CruiseSpeed;
-        Log.Info("CurrentPoint: " + currentPoint.ToString(CultureInfo.InvariantCulture));
+        Log.Info(currentPoint < PointLines.Length ? PointLines[currentPoint] : "CurrentPoint: " + currentPoint.ToString(CultureInfo.InvariantCulture));
     }
 
     private NavAgent Agent => agent ?? throw new InvalidOperationException("The offender has no navigation agent.");

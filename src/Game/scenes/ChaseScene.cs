@@ -60,6 +60,7 @@ public static class ChaseScene
         director.Lights = parts.Lights;
         director.Arrow = parts.GuideArrow;
         director.Map = map;
+        director.Bike = bike;
         ControlsHelp.Create(rt);
     }
 }
@@ -73,6 +74,10 @@ public sealed class ChaseDirector : Component
     public PoliceLights? Lights;
     public GameObject? Arrow;
     public MiniMap? Map;
+    public GameObject? Bike;
+
+    /// <summary>The offender has been arrested.</summary>
+    public bool Arrested => Mission?.bustedObject is { isBusted: true };
 
     protected override void Start()
     {

@@ -1,0 +1,46 @@
+using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Storage;
+using CityPatrol.Game.Ads;
+using CityPatrol.Game.Bot;
+using CityPatrol.Game.Core;
+using CityPatrol.Game.Scenes;
+
+namespace CityPatrol.Game.Tests.EndToEnd;
+
+public sealed class ChaseEndToEndTests : IDisposable
+{
+    public ChaseEndToEndTests()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    [Fact]
+    public void A_rider_on_the_keys_catches_the_offender_in_the_chase_scene()
+    {
+        var prefs = new MemoryPreferences();
+        var host = new HeadlessHost();
+        GameSetup.Install(host.Runtime, GameServices.ForTests(prefs));
+        var holder = host.Runtime.CreateObject("RidingBot");
+        host.Runtime.KeepAcrossLoads(holder);
+        var bot = holder.AddComponent<RidingBot>();
+        host.LoadScene(ChaseScene.Name);
+
+        var director = host.Get<ChaseDirector>();
+        host.RunUntil(() => director.Arrested, 180f, "the arrest");
+        host.Step();
+
+        Assert.Equal(1f, director.Gauge!.FillAmount);
+        Assert.True(director.Banner!.ActiveSelf);
+        Assert.False(director.Lights!.activeLight);
+        // The chase is on its own: no mission, so nothing is paid or opened.
+        Assert.Equal(0, prefs.GetInt(GameConstants.Coins));
+        Assert.Equal(RidingBotPhase.Finished, bot.Phase);
+    }
+}
