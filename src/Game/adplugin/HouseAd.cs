@@ -10,8 +10,9 @@ public sealed record HouseAd(string Title, string Body, UiColor Background)
 {
     public static readonly IReadOnlyList<HouseAd> Defaults =
     [
-        new("Eight bikes in the garage", "Earn coins on patrol and ride out on a faster police bike.", UiColor.FromHex("#1D4ED8")),
-        new("Your daily gift is waiting", "Open the main menu every day: seven days of coin gifts in a row.", UiColor.FromHex("#B45309")),
+        // Only what the game already offers: the garage's shop and the daily gift come with the front end.
+        new("Forty-five patrols", "Hit and run, double parking, red lights, speeding, wrong-way drivers, gridlock: catch them all.", UiColor.FromHex("#1D4ED8")),
+        new("Earn your stripes", "Every arrest pays 1000 coins and opens the next level.", UiColor.FromHex("#B45309")),
         new("Keep the streets safe", "Catch the offender before the clock runs out and open the next level.", UiColor.FromHex("#14265C")),
     ];
 }
