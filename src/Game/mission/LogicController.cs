@@ -20,6 +20,9 @@ public sealed class LogicController : Component
     private const string TimePrefix = "Time : ";
     private const string TimeOver = "Time : --/--";
 
+    // The countdown's texts, made once, so a ticking clock allocates nothing.
+    private static readonly string[] TimeTexts = [.. Enumerable.Range(0, 1000).Select(n => TimePrefix + n.ToString(CultureInfo.InvariantCulture))];
+
     public LevelManager? levelManager;
     public MissionManager? missionManager;
     public BikeManager? bikeManager;
@@ -144,7 +147,7 @@ public sealed class LogicController : Component
             if (time != _shownTime || !timeText!.Value.StartsWith(TimePrefix, StringComparison.Ordinal))
             {
                 _shownTime = time;
-                timeText!.Value = TimePrefix + time.ToString(CultureInfo.InvariantCulture);
+                timeText!.Value = (uint)time < (uint)TimeTexts.Length ? TimeTexts[time] : TimePrefix + time.ToString(CultureInfo.InvariantCulture);
             }
         }
 
