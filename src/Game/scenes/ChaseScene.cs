@@ -43,13 +43,7 @@ public static class ChaseScene
         map.Target = bike.Transform;
 
         var canvas = UiBuilder.CreateCanvas(rt, "Hud").GameObject;
-        var panel = new UiColor(0.05f, 0.08f, 0.13f, 0.72f);
-        var gaugeBox = UiBuilder.CreatePanel(canvas, "ArrestGaugeBox", UiAnchor.Top, new Vector2(380, 62), panel, new Vector2(0, -16));
-        UiBuilder.CreateText(gaugeBox.GameObject, "ArrestLabel", "ARREST", UiAnchor.Top, new Vector2(360, 26), 18f, Popup.TitleColor, offset: new Vector2(0, -4));
-        UiBuilder.CreatePanel(gaugeBox.GameObject, "ArrestGaugeBack", UiAnchor.Bottom, new Vector2(352, 20), new UiColor(0.2f, 0.23f, 0.3f), new Vector2(0, 9));
-        var gauge = UiBuilder.CreatePanel(gaugeBox.GameObject, "ArrestGauge", UiAnchor.Bottom, new Vector2(352, 20), UiColor.FromHex("#E53935"), new Vector2(0, 9));
-        gauge.FillMethod = ImageFillMethod.Horizontal;
-        gauge.FillAmount = 0f;
+        var gauge = ArrestGauge.Create(canvas);
         var banner = UiBuilder.CreateText(canvas, "ArrestedBanner", "ARRESTED!", UiAnchor.Center, new Vector2(600, 90), 64f, Popup.TitleColor, offset: new Vector2(0, 120));
         banner.GameObject.SetActive(false);
 

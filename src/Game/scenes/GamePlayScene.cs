@@ -113,16 +113,11 @@ public static class GamePlayScene
 
     private static void BuildHud(GameObject canvas, LogicController controller, MiniMap map)
     {
-        var panel = new UiColor(0.05f, 0.08f, 0.13f, 0.72f);
+        var panel = ArrestGauge.HudPanel;
         var timeBox = UiBuilder.CreatePanel(canvas, "TimeBox", UiAnchor.TopLeft, new Vector2(230, 54), panel, new Vector2(20, -20));
         controller.timeText = UiBuilder.CreateText(timeBox.GameObject, "TimeText", "Time : --/--", UiAnchor.Stretch, Vector2.Zero, 28f, UiColor.White);
 
-        var gaugeBox = UiBuilder.CreatePanel(canvas, "ArrestGaugeBox", UiAnchor.Top, new Vector2(380, 62), panel, new Vector2(0, -16));
-        UiBuilder.CreateText(gaugeBox.GameObject, "ArrestLabel", "ARREST", UiAnchor.Top, new Vector2(360, 26), 18f, Popup.TitleColor, offset: new Vector2(0, -4));
-        UiBuilder.CreatePanel(gaugeBox.GameObject, "ArrestGaugeBack", UiAnchor.Bottom, new Vector2(352, 20), new UiColor(0.2f, 0.23f, 0.3f), new Vector2(0, 9));
-        var gauge = UiBuilder.CreatePanel(gaugeBox.GameObject, "ArrestGauge", UiAnchor.Bottom, new Vector2(352, 20), UiColor.FromHex("#E53935"), new Vector2(0, 9));
-        gauge.FillMethod = ImageFillMethod.Horizontal;
-        gauge.FillAmount = 0f;
+        var gauge = ArrestGauge.Create(canvas);
         controller.bustedFill = gauge;
 
         UiBuilder.CreateButton(canvas, "PauseButton", "II", UiAnchor.TopRight, new Vector2(64, 64), new Vector2(-20, -20), controller.Pause, Popup.NeutralColor, 28f);
