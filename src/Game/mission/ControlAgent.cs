@@ -71,7 +71,7 @@ public sealed class ControlAgent : Component
             return;
         }
 
-        physics.OverlapSphere(Transform.Position, NearRadius, _nearby);
+        physics.OverlapSphere(Transform.Position, NearRadius, _nearby, GameLayers.PlayerOnly);
         foreach (var collider in _nearby)
         {
             if (collider.CompareTag(GameConstants.PlayerTagCompared))
