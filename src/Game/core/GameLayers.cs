@@ -12,6 +12,4 @@ public static class GameLayers
     public const int Player = 9;
 
     public static readonly int RoadUsers = PhysicsLayers.Mask(Vehicles, Player);
-
-    public static readonly int PlayerOnly = PhysicsLayers.Mask(Player);
 }

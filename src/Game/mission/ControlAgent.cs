@@ -71,7 +71,7 @@ public sealed class ControlAgent : Component
             return;
         }
 
-        physics.OverlapSphere(Transform.Position, NearRadius, _nearby, GameLayers.PlayerOnly);
+        physics.OverlapSphere(Transform.Position, NearRadius, _nearby);
         foreach (var collider in _nearby)
         {
             if (collider.CompareTag(GameConstants.PlayerTagCompared))
