@@ -28,6 +28,7 @@ public static class GameSetup
         runtime.AddSystem(new TweenSystem());
         UiSystem.AddTo(runtime, services.TextMeasurer ?? new FontMeasurer(Assets.DefaultFont));
         runtime.AddSystem(new AudioSystem(services.AudioBackend, runtime.Log));
+        Frontend.SettingsApplier.Install(runtime);
         Ads.AdsSetup.Install(runtime, services.AdSettings);
         RegisterScenes(runtime);
     }
