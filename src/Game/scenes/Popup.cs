@@ -35,6 +35,7 @@ public static class Popup
         UiBuilder.CreateText(window.GameObject, "Title", title, UiAnchor.Top, new Vector2(size.X - 40, 56), 34f, TitleColor, offset: new Vector2(0, -24));
         overlay.GameObject.SetActive(false);
         window.GameObject.SetActive(false);
+        UiScreen.Mark(root);
         animation = root.AddComponent<PanelAnimation>();
         animation.Overlay = overlay;
         animation.popUp = windowTween;
