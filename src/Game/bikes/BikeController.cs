@@ -2,6 +2,7 @@ using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Physics;
+using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Bikes;
 
@@ -513,7 +514,7 @@ public sealed class BikeController : Component
             throttle = MathF.Max(MathF.Max(vertical, 0f), input.GetGamepadAxis(GamepadAxis.RightTrigger));
             brake = MathF.Max(MathF.Max(-vertical, 0f), input.GetGamepadAxis(GamepadAxis.LeftTrigger));
             steer = input.GetAxis(InputState.HorizontalAxis);
-            handbrake = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.South);
+            handbrake = input.GetAction(GameActions.Handbrake);
         }
         else
         {
