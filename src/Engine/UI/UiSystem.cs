@@ -403,7 +403,8 @@ public sealed class UiSystem : IRuntimeSystem, IPointerTargets
         return null;
     }
 
-    private void Fire(Button button) =>
+    /// <summary>Runs a button's click listeners, as a click on it does (the keyboard's Enter goes through here too).</summary>
+    internal void Fire(Button button) =>
         button.OnClick.Invoke(ex => _runtime.Log.Error($"A click listener of button '{button.Name}' failed: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}"));
 
     private ButtonState LookOf(Button button)
