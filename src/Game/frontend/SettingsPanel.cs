@@ -1,6 +1,5 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
-using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Game.Frontend;
@@ -60,6 +59,9 @@ public sealed class SettingsPanel : Component
 
         Theme.Button(window, "CloseSettings", "Close", UiAnchor.Bottom, new Vector2(200f, 46f), new Vector2(0f, 16f), panel.Close);
         panel.ShowPage(0);
+
+        // Escape and gamepad B close it through the interface navigation (never while a rebinding waits for its key).
+        UiScreen.Mark(root, panel.Close);
         root.SetActive(false);
         return panel;
     }
@@ -84,15 +86,6 @@ public sealed class SettingsPanel : Component
             {
                 image.Color = shown ? Theme.Primary : Theme.SurfaceRaised;
             }
-        }
-    }
-
-    protected override void Update()
-    {
-        // Escape closes the screen, unless it is the answer to a rebinding.
-        if (!Input.CapturingBinding && Input.BackPressed)
-        {
-            Close();
         }
     }
 }

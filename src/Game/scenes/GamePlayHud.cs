@@ -4,6 +4,7 @@ using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Core;
+using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Mission;
 
 namespace CityPatrol.Game.Scenes;
@@ -22,6 +23,9 @@ public sealed class GamePlayHud : Component
     public Text? SpeedText;
     public MiniMap? Map;
     public GameObject? PausePanelWindow;
+
+    /// <summary>The settings screen opened from the pause popup; the pause key leaves the game paused while it is open.</summary>
+    public SettingsPanel? Settings;
 
     private static string[] BuildSpeedTexts()
     {
@@ -64,7 +68,7 @@ public sealed class GamePlayHud : Component
             }
         }
 
-        if (Input.GetActionDown(GameActions.Pause) && !controller.MissionOver)
+        if (Input.GetActionDown(GameActions.Pause) && !controller.MissionOver && Settings is not { IsOpen: true })
         {
             if (PausePanelWindow is { ActiveSelf: true })
             {
