@@ -4,8 +4,8 @@ using CityPatrol.Engine.UI;
 namespace CityPatrol.Game.Rewards;
 
 /// <summary>
-/// The daily gift's pictures, drawn in code: a heap of coins that grows with the day, a gift box for day 7, a
-/// single coin for the flight and the claimed tick. Each is made once and shared.
+/// The daily gift's pictures, drawn in code: a heap of coins that grows with the day, a gift box for day 7 and the
+/// claimed tick. Each is made once and shared.
 /// </summary>
 public static class DailyRewardArt
 {
@@ -17,7 +17,6 @@ public static class DailyRewardArt
     private static readonly UiColor Shine = new(1f, 1f, 1f, 0.55f);
 
     private static Sprite[]? _days;
-    private static Sprite? _coin;
     private static Sprite? _tick;
 
     /// <summary>The picture of day <paramref name="day"/> (1 to 7).</summary>
@@ -26,9 +25,6 @@ public static class DailyRewardArt
         _days ??= [.. Enumerable.Range(1, 7).Select(Paint)];
         return _days[Math.Clamp(day, 1, 7) - 1];
     }
-
-    /// <summary>One coin seen face on, for the flight to the counter.</summary>
-    public static Sprite Coin => _coin ??= PaintCoin();
 
     /// <summary>A green disc with a white tick: the claimed mark.</summary>
     public static Sprite Tick => _tick ??= PaintTick();
@@ -52,11 +48,13 @@ public static class DailyRewardArt
         const float spacing = 26f;
         var left = 48f - ((columns - 1) * spacing / 2f);
 
-        // Back row first would hide nothing here: the columns stand side by side, tallest in the middle.
+        // The heap stands centred in the square: its height is the tallest column's.
+        var tallest = heights.Max();
+        var bottom = 48f + (((tallest - 1) * 9f) + 17f) / 2f - 10f;
         for (var c = 0; c < columns; c++)
         {
             var x = left + (c * spacing);
-            var baseY = 80f - (c == 1 && columns == 3 ? 6f : 0f);
+            var baseY = bottom - (c == 1 && columns == 3 ? 6f : 0f);
             for (var k = 0; k < heights[c]; k++)
             {
                 LyingCoin(p, new Vector2(x, baseY - (k * 9f)), 15f, 6.5f);
@@ -98,18 +96,6 @@ public static class DailyRewardArt
         p.Ellipse(new Vector2(48f, 30f), 5.5f, 5.5f, UiColor.FromHex("#E0A92E"));
         p.Ellipse(new Vector2(30f, 56f), 4f, 10f, new UiColor(1f, 1f, 1f, 0.22f));
         return p.ToSprite("DailyGiftDay7");
-    }
-
-    private static Sprite PaintCoin()
-    {
-        var p = new Painter(Size);
-        var c = new Vector2(48f, 48f);
-        p.Ellipse(c, 44f, 44f, Rim);
-        p.Ellipse(c, 39f, 39f, Face);
-        p.Ellipse(c, 29f, 29f, UiColor.FromHex("#E3AA2C"));
-        p.Ellipse(c, 25f, 25f, Inner);
-        p.Ellipse(new Vector2(34f, 32f), 7f, 7f, Shine);
-        return p.ToSprite("DailyGiftCoin");
     }
 
     private static Sprite PaintTick()

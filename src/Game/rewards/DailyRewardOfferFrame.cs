@@ -4,12 +4,16 @@ using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Game.Rewards;
 
-/// <summary>Puts the gold frame behind the card of the day on offer while it can be claimed, and hides it otherwise.</summary>
+/// <summary>
+/// Puts the gold frame behind the card of the day on offer while it can be claimed, and hides it otherwise. The
+/// frame stays active and only its image is switched, so it keeps its place behind the cards (an element switched
+/// on later would draw above them).
+/// </summary>
 public sealed class DailyRewardOfferFrame : Component
 {
     public DailyRewared? reward;
 
-    public RectTransform? frame;
+    public Image? frame;
 
     protected override void LateUpdate()
     {
@@ -22,12 +26,10 @@ public sealed class DailyRewardOfferFrame : Component
         var offered = reward.Claimbtn is { ActiveSelf: true } && day >= 1 && day <= reward._dailyPanels.Count;
         if (offered && reward._dailyPanels[day - 1].GetComponent<RectTransform>() is { } card)
         {
-            frame.AnchoredPosition = card.AnchoredPosition - new Vector2((frame.SizeDelta.X - card.SizeDelta.X) / 2f, 0f);
+            var rect = frame.RectTransform;
+            rect.AnchoredPosition = card.AnchoredPosition - new Vector2((rect.SizeDelta.X - card.SizeDelta.X) / 2f, 0f);
         }
 
-        if (frame.GameObject.ActiveSelf != offered)
-        {
-            frame.GameObject.SetActive(offered);
-        }
+        frame.Enabled = offered;
     }
 }

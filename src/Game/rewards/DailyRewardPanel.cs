@@ -21,14 +21,10 @@ public static class DailyRewardPanel
     public static readonly Vector2 CardSize = new(132, 184);
     public const float CardGap = 14f;
 
-    private static readonly UiColor WindowColor = UiColor.FromHex("#16233A");
-    private static readonly UiColor CardColor = UiColor.FromHex("#21334F");
-    private static readonly UiColor InsetColor = UiColor.FromHex("#0F1A2C");
-    private static readonly UiColor Accent = UiColor.FromHex("#F5C84C");
-    private static readonly UiColor TextColor = UiColor.FromHex("#F2F5FA");
-    private static readonly UiColor Muted = UiColor.FromHex("#A9B6CC");
-    private static readonly UiColor ClaimColor = UiColor.FromHex("#2E8B3E");
-    private static readonly UiColor CloseColor = UiColor.FromHex("#46587A");
+    private static readonly UiColor InsetColor = Theme.SurfaceSunken;
+    private static readonly UiColor Accent = Theme.Accent;
+    private static readonly UiColor TextColor = Theme.TextPrimary;
+    private static readonly UiColor ClaimColor = Theme.Success;
 
     /// <summary>
     /// Fills <paramref name="panel"/> (stretched over its parent) and adds the controller, wired to
@@ -47,17 +43,16 @@ public static class DailyRewardPanel
         reward.mmc = mmc;
         reward.Coins = [.. DayAmounts];
 
-        UiBuilder.CreateBlocker(panel, "Overlay", new UiColor(0.02f, 0.03f, 0.06f, 0.7f));
-        var window = UiBuilder.CreatePanel(panel, "Window", UiAnchor.Center, WindowSize, WindowColor).GameObject;
-        UiBuilder.CreatePanel(window, "Stripe", UiAnchor.Top, new Vector2(WindowSize.X, 8), Accent).RaycastTarget = false;
-        UiBuilder.CreateText(window, "Title", "DAILY GIFT", UiAnchor.Top, new Vector2(500, 56), 36f, Accent, offset: new Vector2(0, -22));
-        UiBuilder.CreateText(window, "Subtitle", "A gift every day; the longer the streak, the bigger it gets.", UiAnchor.Top, new Vector2(760, 30), 18f, Muted, offset: new Vector2(0, -76));
-        UiBuilder.CreateButton(window, "Close", "X", UiAnchor.TopRight, new Vector2(52, 52), new Vector2(-18, -18), mmc.DailyRewardBackButton, CloseColor, 26f);
+        UiBuilder.CreateBlocker(panel, "Overlay", Theme.Overlay);
+        var window = Theme.Panel(panel, "Window", UiAnchor.Center, WindowSize).GameObject;
+        Theme.Title(window, "Title", "DAILY GIFT", UiAnchor.Top, new Vector2(500, 56), new Vector2(0, -22));
+        Theme.Small(window, "Subtitle", "A gift every day; the longer the streak, the bigger it gets.", UiAnchor.Top, new Vector2(760, 30), new Vector2(0, -76));
+        Theme.Button(window, "Close", "X", UiAnchor.TopRight, new Vector2(52, 52), new Vector2(-18, -18), mmc.DailyRewardBackButton, ButtonStyle.Secondary, 26f);
 
         // The balance the count-up shows, with the coin the flight ends on.
         var balance = UiBuilder.CreateRect(window, "Balance", UiAnchor.TopLeft, new Vector2(240, 52), new Vector2(22, -18));
-        Icon(balance.GameObject, "CoinIcon", UiAnchor.Left, 40f, new Vector2(6, 0), DailyRewardArt.Coin);
-        reward.txt_rewaredquantity = UiBuilder.CreateText(balance.GameObject, "Amount", CoinBalance(panel), UiAnchor.Left, new Vector2(180, 44), 30f, TextColor, TextHorizontalAlignment.Left, new Vector2(56, 0));
+        Theme.CoinIcon(balance.GameObject, "CoinIcon", UiAnchor.Left, 40f, new Vector2(6, 0));
+        reward.txt_rewaredquantity = UiBuilder.CreateText(balance.GameObject, "Amount", CoinBalance(panel), UiAnchor.Left, new Vector2(180, 44), 30f, TextColor, TextHorizontalAlignment.Left, new Vector2(56, 0), Theme.BoldFont);
 
         BuildDays(window, reward);
         BuildGift(window, reward);
@@ -67,7 +62,7 @@ public static class DailyRewardPanel
 
         var frame = window.AddComponent<DailyRewardOfferFrame>();
         frame.reward = reward;
-        frame.frame = window.FindChild("Days/OfferFrame")?.GetComponent<RectTransform>();
+        frame.frame = window.FindChild("Days/OfferFrame")?.GetComponent<Image>();
 
         holder.SetActive(true);
         return reward;
@@ -80,8 +75,9 @@ public static class DailyRewardPanel
 
         // Behind the cards, so it reads as a gold border round the day on offer.
         var frame = UiBuilder.CreatePanel(row, "OfferFrame", UiAnchor.Left, CardSize + new Vector2(10, 10), Accent);
+        frame.CornerRadius = Theme.ButtonRadius + 4f;
         frame.RaycastTarget = false;
-        frame.GameObject.SetActive(false);
+        frame.Enabled = false;
 
         // Day cards draw nothing clickable: the claim button claims. Their looks do not change with the
         // interactable flag, which the track sets and clears.
@@ -89,7 +85,7 @@ public static class DailyRewardPanel
         for (var i = 0; i < 7; i++)
         {
             var day = i + 1;
-            var card = UiBuilder.CreatePanel(row, "Day" + day.ToString(CultureInfo.InvariantCulture), UiAnchor.Left, CardSize, CardColor, new Vector2(i * (CardSize.X + CardGap), 0));
+            var card = Theme.Inset(row, "Day" + day.ToString(CultureInfo.InvariantCulture), UiAnchor.Left, CardSize, new Vector2(i * (CardSize.X + CardGap), 0), Theme.SurfaceRaised);
             var button = card.GameObject.AddComponent<Button>();
             button.TargetGraphic = card;
             button.Colors = steady;
@@ -98,17 +94,19 @@ public static class DailyRewardPanel
 
             // Child 0: the claimed mark, a green wash and a tick in the corner clear of the other children.
             var claimed = UiBuilder.CreatePanel(go, "Claimed", UiAnchor.Stretch, Vector2.Zero, ClaimColor.WithAlpha(0.35f));
+            claimed.CornerRadius = Theme.ButtonRadius;
             claimed.RaycastTarget = false;
             Icon(claimed.GameObject, "Tick", UiAnchor.TopRight, 30f, new Vector2(-5, -5), DailyRewardArt.Tick);
             claimed.GameObject.SetActive(false);
 
             // Child 1: the day's number.
-            UiBuilder.CreateText(go, "DayLabel", "DAY " + day.ToString(CultureInfo.InvariantCulture), UiAnchor.Top, new Vector2(84, 32), 20f, TextColor, offset: new Vector2(0, -6));
+            UiBuilder.CreateText(go, "DayLabel", "DAY " + day.ToString(CultureInfo.InvariantCulture), UiAnchor.Top, new Vector2(84, 32), 20f, TextColor, offset: new Vector2(0, -6), font: Theme.BoldFont);
 
             // Child 2: a "first gift" tag over day 1, shown only by the marks reset.
             var first = UiBuilder.CreatePanel(go, "FirstGift", UiAnchor.Left, new Vector2(58, 22), Accent, new Vector2(4, 12));
+            first.CornerRadius = 6f;
             first.RaycastTarget = false;
-            UiBuilder.CreateText(first.GameObject, "Label", "FIRST", UiAnchor.Stretch, Vector2.Zero, 14f, InsetColor);
+            UiBuilder.CreateText(first.GameObject, "Label", "FIRST", UiAnchor.Stretch, Vector2.Zero, 14f, InsetColor, font: Theme.BoldFont);
             first.GameObject.SetActive(false);
 
             // Child 3: the picture.
@@ -116,14 +114,15 @@ public static class DailyRewardPanel
 
             // Child 4: a second tag, likewise shown only by the marks reset.
             var bonus = UiBuilder.CreatePanel(go, "Bonus", UiAnchor.Right, new Vector2(58, 22), ClaimColor, new Vector2(-4, 12));
+            bonus.CornerRadius = 6f;
             bonus.RaycastTarget = false;
-            UiBuilder.CreateText(bonus.GameObject, "Label", "BONUS", UiAnchor.Stretch, Vector2.Zero, 14f, TextColor);
+            UiBuilder.CreateText(bonus.GameObject, "Label", "BONUS", UiAnchor.Stretch, Vector2.Zero, 14f, TextColor, font: Theme.BoldFont);
             bonus.GameObject.SetActive(false);
 
             // Child 5: the amount, with a small coin.
             var amount = UiBuilder.CreateRect(go, "Amount", UiAnchor.Bottom, new Vector2(CardSize.X - 12, 32), new Vector2(0, 8)).GameObject;
-            Icon(amount, "Coin", UiAnchor.Left, 22f, new Vector2(6, 0), DailyRewardArt.Coin);
-            UiBuilder.CreateText(amount, "Value", DayAmounts[i].ToString(CultureInfo.InvariantCulture), UiAnchor.Right, new Vector2(84, 32), 22f, Accent, TextHorizontalAlignment.Center, new Vector2(-6, 0));
+            Theme.CoinIcon(amount, "Coin", UiAnchor.Left, 22f, new Vector2(6, 0));
+            UiBuilder.CreateText(amount, "Value", DayAmounts[i].ToString(CultureInfo.InvariantCulture), UiAnchor.Right, new Vector2(84, 32), 22f, Accent, TextHorizontalAlignment.Center, new Vector2(-6, 0), Theme.BoldFont);
 
             reward._dailyPanels.Add(card.Transform);
             reward.rewardBigImages.Add(DailyRewardArt.Day(day));
@@ -134,16 +133,16 @@ public static class DailyRewardPanel
     {
         var big = Icon(window, "RewardBigImage", UiAnchor.Bottom, 190f, new Vector2(-330, 60), DailyRewardArt.Day(1));
         reward.rewardBigImage = big;
-        var claim = UiBuilder.CreateButton(window, "Claim", "CLAIM", UiAnchor.Bottom, new Vector2(250, 76), new Vector2(-70, 118), reward.ClaimRewared, ClaimColor, 30f);
+        var claim = Theme.Button(window, "Claim", "CLAIM", UiAnchor.Bottom, new Vector2(250, 76), new Vector2(-70, 118), reward.ClaimRewared, ButtonStyle.Success, 30f);
         claim.GameObject.SetActive(false);
         reward.Claimbtn = claim.GameObject;
     }
 
     private static void BuildCountdown(GameObject window, DailyRewared reward)
     {
-        var block = UiBuilder.CreatePanel(window, "NextRewardTime", UiAnchor.Bottom, new Vector2(360, 170), InsetColor, new Vector2(320, 70));
-        UiBuilder.CreateText(block.GameObject, "Caption", "NEXT GIFT IN", UiAnchor.Top, new Vector2(320, 34), 20f, Muted, offset: new Vector2(0, -18));
-        reward.remainingTimetxt = UiBuilder.CreateText(block.GameObject, "Time", "--:--:--", UiAnchor.Center, new Vector2(320, 70), 54f, TextColor, offset: new Vector2(0, -14));
+        var block = Theme.Inset(window, "NextRewardTime", UiAnchor.Bottom, new Vector2(360, 170), new Vector2(320, 70), InsetColor);
+        Theme.Small(block.GameObject, "Caption", "NEXT GIFT IN", UiAnchor.Top, new Vector2(320, 34), new Vector2(0, -18));
+        reward.remainingTimetxt = UiBuilder.CreateText(block.GameObject, "Time", "--:--:--", UiAnchor.Center, new Vector2(320, 70), 54f, TextColor, offset: new Vector2(0, -14), font: Theme.BoldFont);
         block.GameObject.SetActive(false);
         reward.nextRewardTime = block.GameObject;
     }
@@ -159,7 +158,7 @@ public static class DailyRewardPanel
         var rect = template.AddComponent<RectTransform>();
         UiBuilder.Place(rect, UiAnchor.Center, new Vector2(56, 56));
         var image = template.AddComponent<Image>();
-        image.Sprite = DailyRewardArt.Coin;
+        image.Sprite = Theme.CoinSprite;
         image.RaycastTarget = false;
         reward.coins = template;
         reward.dailyRewardParent = window;
@@ -175,7 +174,7 @@ public static class DailyRewardPanel
             return;
         }
 
-        var caption = UiBuilder.CreateText(button, "Countdown", string.Empty, UiAnchor.Bottom, new Vector2(200, 30), 20f, TextColor, offset: new Vector2(0, -34));
+        var caption = UiBuilder.CreateText(button, "Countdown", string.Empty, UiAnchor.Bottom, new Vector2(200, 30), 20f, TextColor, offset: new Vector2(0, -34), font: Theme.BoldFont);
         reward.remaingTimeTextInPopup = caption;
         var follower = caption.GameObject.AddComponent<DailyRewardCaption>();
         follower.reward = reward;

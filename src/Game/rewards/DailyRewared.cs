@@ -260,7 +260,16 @@ public sealed class DailyRewared : Component
     /// <summary>Lets time run again at once and hides the reward popup 0.45 s of real time later.</summary>
     public void CloseRewaredPopup()
     {
-        Time.TimeScale = 1f;
+        // Time runs again, except under the quit prompt or a full-screen ad, which release their own holds.
+        var freeze = GameFreeze.Of(Runtime);
+        foreach (var reason in freeze.Holds.ToArray())
+        {
+            if (reason != FreezeReasons.QuitPrompt && reason != FreezeReasons.FullScreenAd)
+            {
+                freeze.Release(reason);
+            }
+        }
+
         StartRoutine(WaitForSecondsAndExecute(0.45f, () => _rewarededPanel?.SetActive(false)));
     }
 

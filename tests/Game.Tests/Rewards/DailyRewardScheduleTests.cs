@@ -214,7 +214,8 @@ public sealed class DailyRewardScheduleTests : IDisposable
         var menu = GiftMenu.Open();
         var popup = menu.Host.Runtime.CreateObject("RewardedPopup");
         menu.Reward._rewarededPanel = popup;
-        menu.Host.Runtime.Time.TimeScale = 0f;
+        var freeze = GameFreeze.Of(menu.Host.Runtime);
+        freeze.Hold(FreezeReasons.Pause);
 
         menu.Reward.Claim2XrewaredSucces();
         menu.Run(0.45f);
@@ -226,6 +227,12 @@ public sealed class DailyRewardScheduleTests : IDisposable
         menu.Run(0.1f);
         Assert.False(popup.ActiveSelf);
         Assert.Equal(0, menu.Wallet); // it grants nothing
+
+        // Under the quit prompt time stays stopped: the prompt lets it run when it closes.
+        freeze.Hold(FreezeReasons.QuitPrompt);
+        menu.Reward.CloseRewaredPopup();
+        Assert.Equal(0f, menu.Host.Runtime.Time.TimeScale);
+        Assert.True(freeze.IsHeld(FreezeReasons.QuitPrompt));
     }
 
     [Fact]
