@@ -27,6 +27,12 @@ if (options.Help)
     return 0;
 }
 
+if (LaunchChecks.LevelProblem(options.Level, LaunchChecks.ShippedLevelCount) is { } levelProblem)
+{
+    Console.Error.WriteLine(levelProblem);
+    return 2;
+}
+
 string dataFolder;
 try
 {
@@ -43,6 +49,10 @@ log.AddSink(new ConsoleLogSink());
 var fileLog = new FileLogSink(dataFolder);
 log.AddSink(fileLog);
 log.Info($"City Patrol starting; data folder {dataFolder}");
+if (LaunchChecks.IgnoredLevel(options) is { } ignored)
+{
+    log.Warning(ignored);
+}
 
 void CloseLog()
 {
