@@ -38,7 +38,12 @@ public abstract class Component
     internal bool StartPending;
     internal bool DestroyRequested;
     internal bool Destroyed;
-    internal int LiveIndex = -1;
+    internal int FixedIndex = -1;
+    internal int UpdateIndex = -1;
+    internal int LateIndex = -1;
+
+    /// <summary>The per-frame callbacks this component's type overrides; a type that overrides none costs nothing per frame.</summary>
+    internal FrameCallbacks Callbacks = FrameCallbacks.Unknown;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 

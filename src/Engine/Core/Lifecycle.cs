@@ -7,16 +7,18 @@ namespace CityPatrol.Engine.Core;
 internal sealed class Lifecycle
 {
     private readonly GameRuntime _runtime;
-    private readonly List<Component?> _live = [];
+    private readonly CallbackList _fixed = new(FrameCallbacks.FixedUpdate);
+    private readonly CallbackList _update = new(FrameCallbacks.Update);
+    private readonly CallbackList _late = new(FrameCallbacks.LateUpdate);
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _startBuffer = [];
     private readonly List<GameObject> _deferred = [];
     private int _deferDepth;
-    private int _liveHoles;
+    private int _enabledCount;
 
     public Lifecycle(GameRuntime runtime) => _runtime = runtime;
 
-    public int LiveCount => _live.Count - _liveHoles;
+    public int LiveCount => _enabledCount;
 
     public bool Deferring => _deferDepth > 0;
 
@@ -160,8 +162,26 @@ internal sealed class Lifecycle
         }
 
         component.EnableCalled = true;
-        component.LiveIndex = _live.Count;
-        _live.Add(component);
+        _enabledCount++;
+        if (component.Callbacks == FrameCallbacks.Unknown)
+        {
+            component.Callbacks = FrameCallbackTable.Of(component.GetType());
+        }
+
+        if ((component.Callbacks & FrameCallbacks.FixedUpdate) != 0)
+        {
+            _fixed.Add(component);
+        }
+
+        if ((component.Callbacks & FrameCallbacks.Update) != 0)
+        {
+            _update.Add(component);
+        }
+
+        if ((component.Callbacks & FrameCallbacks.LateUpdate) != 0)
+        {
+            _late.Add(component);
+        }
         if (!component.Started && !component.StartPending)
         {
             component.StartPending = true;
@@ -179,12 +199,10 @@ internal sealed class Lifecycle
         }
 
         component.EnableCalled = false;
-        if (component.LiveIndex >= 0)
-        {
-            _live[component.LiveIndex] = null;
-            component.LiveIndex = -1;
-            _liveHoles++;
-        }
+        _enabledCount--;
+        _fixed.Remove(component);
+        _update.Remove(component);
+        _late.Remove(component);
 
         Call(component, static c => c.InvokeOnDisable(), "OnDisable");
     }
@@ -214,18 +232,19 @@ internal sealed class Lifecycle
         _startBuffer.Clear();
     }
 
-    public void RunUpdate() => ForEachLive(static c => c.InvokeUpdate(), "Update");
+    public void RunUpdate() => ForEachLive(_update, static c => c.InvokeUpdate(), "Update");
 
-    public void RunLateUpdate() => ForEachLive(static c => c.InvokeLateUpdate(), "LateUpdate");
+    public void RunLateUpdate() => ForEachLive(_late, static c => c.InvokeLateUpdate(), "LateUpdate");
 
-    public void RunFixedUpdate() => ForEachLive(static c => c.InvokeFixedUpdate(), "FixedUpdate");
+    public void RunFixedUpdate() => ForEachLive(_fixed, static c => c.InvokeFixedUpdate(), "FixedUpdate");
 
-    private void ForEachLive(Action<Component> callback, string what)
+    // Components enabled during the walk join the list's end and get their first call next frame, after Start.
+    private void ForEachLive(CallbackList list, Action<Component> callback, string what)
     {
-        var count = _live.Count;
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _live[i];
+            var c = list[i];
             if (c is null || !c.Started || !c.EnableCalled)
             {
                 continue;
@@ -241,31 +260,7 @@ internal sealed class Lifecycle
             }
         }
 
-        Compact();
-    }
-
-    private void Compact()
-    {
-        if (_liveHoles == 0 || _liveHoles * 4 < _live.Count)
-        {
-            return;
-        }
-
-        var write = 0;
-        for (var read = 0; read < _live.Count; read++)
-        {
-            var c = _live[read];
-            if (c is null)
-            {
-                continue;
-            }
-
-            c.LiveIndex = write;
-            _live[write++] = c;
-        }
-
-        _live.RemoveRange(write, _live.Count - write);
-        _liveHoles = 0;
+        list.Compact();
     }
 
     /// <summary>Tears an object down: disable callbacks, destroy callbacks, then it is gone.</summary>
@@ -334,9 +329,11 @@ internal sealed class Lifecycle
 
     public void Reset()
     {
-        _live.Clear();
+        _fixed.Clear();
+        _update.Clear();
+        _late.Clear();
         _pendingStart.Clear();
-        _liveHoles = 0;
+        _enabledCount = 0;
     }
 
     private void Call(Component component, Action<Component> callback, string what)

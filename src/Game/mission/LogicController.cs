@@ -217,7 +217,7 @@ public sealed class LogicController : Component
         }
 
         CoinWallet.Add(Prefs, 1000);
-        Time.TimeScale = 0f;
+        GameFreeze.Of(Runtime).Hold(FreezeReasons.Result);
         if (nextButton is not null && levelManager is not null)
         {
             // The last level of the table has nowhere to go next.
@@ -231,7 +231,7 @@ public sealed class LogicController : Component
 
     public void LevelFailed()
     {
-        Time.TimeScale = 0f;
+        GameFreeze.Of(Runtime).Hold(FreezeReasons.Result);
         missionOver = true;
         miniMapCircle!.SetActive(false);
         CancelInvoke(nameof(TimeCountDown));
@@ -342,7 +342,7 @@ public sealed class LogicController : Component
     {
         pausePanel!.GetComponent<PanelAnimation>()!.AnimatePanel();
         miniMapCircle!.SetActive(false);
-        Time.TimeScale = 0f;
+        GameFreeze.Of(Runtime).Hold(FreezeReasons.Pause);
         StartRoutine("pauseAd");
     }
 
@@ -350,7 +350,7 @@ public sealed class LogicController : Component
     {
         pausePanel!.GetComponent<PanelAnimation>()!.AnimatePanel();
         miniMapCircle!.SetActive(true);
-        Time.TimeScale = 1f;
+        GameFreeze.Of(Runtime).Release(FreezeReasons.Pause);
         if (AdsMaster.Instance is { } ads)
         {
             ads.HideAllBanner();
@@ -360,7 +360,7 @@ public sealed class LogicController : Component
 
     public void Restart()
     {
-        Time.TimeScale = 1f;
+        ReleaseSceneHolds();
         Load(GameConstants.GamePlayScene);
         Events()?.LevelProgress("Restart");
         AdsMaster.Instance?.HideAllBanner();
@@ -368,18 +368,26 @@ public sealed class LogicController : Component
 
     public void Menu()
     {
-        Time.TimeScale = 1f;
+        ReleaseSceneHolds();
         Load(GameConstants.MainMenuScene);
         AdsMaster.Instance?.HideAllBanner();
     }
 
     public void Next()
     {
-        Time.TimeScale = 1f;
+        ReleaseSceneHolds();
         GameConstants.levelSelected++;
         Load(GameConstants.isSelectionScene ? GameConstants.BikeSelectionScene : GameConstants.GamePlayScene);
         Events()?.LevelProgress("Next");
         AdsMaster.Instance?.HideAllBanner();
+    }
+
+    // Leaving the mission lets time run again for the loading bar; a lasting hold (an ad, the quit prompt) stays.
+    private void ReleaseSceneHolds()
+    {
+        var freeze = GameFreeze.Of(Runtime);
+        freeze.Release(FreezeReasons.Pause);
+        freeze.Release(FreezeReasons.Result);
     }
 
     private void Load(string scene)
