@@ -46,9 +46,18 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or I
 
 var log = new Log();
 log.AddSink(new ConsoleLogSink());
-var fileLog = new FileLogSink(dataFolder);
-log.AddSink(fileLog);
+var fileLog = FileLogSink.TryOpen(dataFolder, out var logProblem);
+if (fileLog is not null)
+{
+    log.AddSink(fileLog);
+}
+
 log.Info($"City Patrol starting; data folder {dataFolder}");
+if (logProblem is not null)
+{
+    log.Warning($"The log file {Path.Combine(dataFolder, FileLogSink.FileName)} cannot be opened ({logProblem}); the log goes to the console only.");
+}
+
 if (LaunchChecks.IgnoredLevel(options) is { } ignored)
 {
     log.Warning(ignored);
@@ -57,8 +66,11 @@ if (LaunchChecks.IgnoredLevel(options) is { } ignored)
 void CloseLog()
 {
     log.Flush();
-    log.RemoveSink(fileLog);
-    fileLog.Dispose();
+    if (fileLog is not null)
+    {
+        log.RemoveSink(fileLog);
+        fileLog.Dispose();
+    }
 }
 
 var runtime = new GameRuntime(log);

@@ -64,6 +64,19 @@ public sealed class LaunchChecksTests : IDisposable
         Assert.Equal("x", File.ReadAllText(file));
     }
 
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_means_the_console_only_with_one_warning()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(Path.Combine(data, "log.txt"));
+
+        // With no display the game stops at the window, after the log is set up: exit 1, not a crash.
+        var (code, output) = RunGame("--data-dir", data);
+        Assert.Equal(1, code);
+        Assert.Single(output.Split('\n'), l => l.Contains("log.txt cannot be opened", StringComparison.Ordinal) && l.StartsWith("[warning]", StringComparison.Ordinal));
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+    }
+
     private static (int Code, string Output) RunGame(params string[] args)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "CityPatrol.dll");
