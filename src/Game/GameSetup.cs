@@ -21,6 +21,7 @@ public static class GameSetup
     {
         services.InstallInto(runtime);
         services.Analytics.Enabled = Frontend.GameSettings.AnalyticsOn(services.Preferences);
+        BindingStore.Install(runtime.Input.Bindings, services.Preferences);
         runtime.SetService(new RenderSettings());
         PhysicsSystem.AddTo(runtime);
         NavigationSystem.AddTo(runtime);

@@ -500,9 +500,10 @@ public sealed class PhysicsSpace : IDisposable
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the owner of every shape that truly overlaps
-    /// the sphere, exact shape against sphere. Shapes without an owner are skipped. Returns the count.
+    /// the sphere, exact shape against sphere. Shapes without an owner, and shapes whose layer is not in
+    /// <paramref name="layerMask"/>, are skipped before the exact test. Returns the count.
     /// </summary>
-    public int OverlapSphere(Vector3 centre, float radius, List<object> results, bool includeTriggers)
+    public int OverlapSphere(Vector3 centre, float radius, List<object> results, bool includeTriggers, int layerMask = PhysicsLayers.All)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
@@ -518,7 +519,10 @@ public sealed class PhysicsSpace : IDisposable
         JVector position = centre;
         foreach (var proxy in _candidates)
         {
-            if (proxy is not SpaceShape shape || shape.Record.Owner is not { } owner || (!includeTriggers && shape.Record.IsTrigger))
+            if (proxy is not SpaceShape shape
+                || shape.Record.Owner is not { } owner
+                || (shape.Record.LayerBit & layerMask) == 0
+                || (!includeTriggers && shape.Record.IsTrigger))
             {
                 continue;
             }

@@ -36,12 +36,16 @@ public sealed class PhysicsSystem : IRuntimeSystem, IDisposable
         set => Space.Gravity = value;
     }
 
-    /// <summary>Every collider within <paramref name="radius"/> of a point, on all layers.</summary>
-    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results)
+    /// <summary>
+    /// Every collider within <paramref name="radius"/> of a point whose object's layer is in
+    /// <paramref name="layerMask"/> (all layers by default). A collider keeps the layer its object had when it
+    /// was enabled.
+    /// </summary>
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = PhysicsLayers.All)
     {
         results.Clear();
         FlushPending();
-        Space.OverlapSphere(centre, radius, _queryBuffer, QueriesHitTriggers);
+        Space.OverlapSphere(centre, radius, _queryBuffer, QueriesHitTriggers, layerMask);
         foreach (var owner in _queryBuffer)
         {
             if (owner is Collider c)
@@ -211,13 +215,13 @@ public sealed class PhysicsSystem : IRuntimeSystem, IDisposable
             var inverseRotation = Quaternion.Inverse(bodyTransform.Rotation);
             var centre = Vector3.Transform(t.TransformPoint(collider.Center) - bodyTransform.Position, inverseRotation);
             var relativeRotation = Quaternion.Normalize(inverseRotation * t.Rotation);
-            var desc = collider.Describe(t.LossyScale, centre).WithLocalRotation(relativeRotation).AsTrigger(collider.IsTrigger);
+            var desc = collider.Describe(t.LossyScale, centre).WithLocalRotation(relativeRotation).AsTrigger(collider.IsTrigger).OnLayer(collider.GameObject.Layer);
             collider.Shape = Space.AddShape(body.Handle, desc, collider);
             collider.Body = body;
         }
         else
         {
-            var desc = collider.Describe(t.LossyScale, collider.Center * t.LossyScale).AsTrigger(collider.IsTrigger);
+            var desc = collider.Describe(t.LossyScale, collider.Center * t.LossyScale).AsTrigger(collider.IsTrigger).OnLayer(collider.GameObject.Layer);
             collider.OwnBody = Space.AddBody(BodyKind.Static, t.Position, t.Rotation, desc, collider, out collider.Shape);
             collider.Body = null;
             collider.LastPosition = t.Position;

@@ -34,6 +34,9 @@ public readonly record struct ShapeDesc
     /// <summary>A trigger never pushes anything; the space reports what overlaps it.</summary>
     public bool IsTrigger { get; init; }
 
+    /// <summary>The layer (0 to 31) that queries filter on with their layer mask.</summary>
+    public int Layer { get; init; }
+
     public static ShapeDesc Box(Vector3 halfExtents, Vector3 centre = default) =>
         new() { Kind = ShapeKind.Box, HalfExtents = halfExtents, Centre = centre };
 
@@ -44,6 +47,8 @@ public readonly record struct ShapeDesc
         new() { Kind = ShapeKind.Capsule, Radius = radius, Height = height, Centre = centre };
 
     public ShapeDesc AsTrigger(bool isTrigger = true) => this with { IsTrigger = isTrigger };
+
+    public ShapeDesc OnLayer(int layer) => this with { Layer = layer & 31 };
 
     public ShapeDesc WithLocalRotation(Quaternion rotation) => this with { LocalRotation = rotation };
 }

@@ -17,6 +17,7 @@ internal sealed class ShapeRecord
         Desc = desc;
         Owner = owner;
         IsTrigger = desc.IsTrigger;
+        LayerBit = 1 << (desc.Layer & 31);
         var rotation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(desc.LocalRotation));
         JVector centre = desc.Centre;
         Shape = new SpaceShape(CreatePrimitive(desc), centre, rotation, this);
@@ -33,6 +34,9 @@ internal sealed class ShapeRecord
     public object? Owner { get; set; }
 
     public bool IsTrigger { get; set; }
+
+    /// <summary>The shape's layer as a mask bit.</summary>
+    public int LayerBit { get; }
 
     public bool Enabled { get; set; } = true;
 

@@ -39,6 +39,7 @@ public static class BikeFactory
         var geometry = BikeGeometry.For(stats.Style);
         var root = runtime.CreateObject("Bike" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), parent);
         root.Tag = GameConstants.PlayerTagCompared;
+        root.Layer = GameLayers.Player;
         root.Transform.SetPositionAndRotation(position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.ToRadians(headingDegrees)));
 
         var body = root.AddComponent<Rigidbody>();

@@ -184,7 +184,7 @@ public sealed class TrafficCar : Component
         var right = new Vector3(-forward.Z, 0f, forward.X);
         var look = 5f + (Agent.CurrentSpeed * 1.3f);
         var centre = position + (forward * (HalfLength + (look * 0.5f))) + new Vector3(0, 1f, 0);
-        _physics.OverlapSphere(centre, (look * 0.5f) + 1.2f, _nearby);
+        _physics.OverlapSphere(centre, (look * 0.5f) + 1.2f, _nearby, Core.GameLayers.RoadUsers);
         for (var k = 0; k < _nearby.Count; k++)
         {
             var other = _nearby[k];

@@ -63,6 +63,7 @@ public static class VehicleModels
     public static (Rigidbody Body, BoxCollider Collider) AddSolidBody(VehicleModel model, bool kinematic = true)
     {
         ArgumentNullException.ThrowIfNull(model);
+        model.Root.Layer = Core.GameLayers.Vehicles;
         var rigidbody = model.Root.AddComponent<Rigidbody>();
         rigidbody.IsKinematic = kinematic;
         rigidbody.UseGravity = !kinematic;

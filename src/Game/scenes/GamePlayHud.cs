@@ -3,6 +3,7 @@ using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Bikes;
+using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 
 namespace CityPatrol.Game.Scenes;
@@ -63,7 +64,7 @@ public sealed class GamePlayHud : Component
             }
         }
 
-        if (Input.GetKeyDown(Key.P) && !controller.MissionOver)
+        if (Input.GetActionDown(GameActions.Pause) && !controller.MissionOver)
         {
             if (PausePanelWindow is { ActiveSelf: true })
             {

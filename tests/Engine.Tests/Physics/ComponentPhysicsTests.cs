@@ -138,6 +138,31 @@ public class ComponentPhysicsTests
         Assert.Equal(triggersCount, found.Any(c => c.Name == "Zone"));
     }
 
+    [Theory]
+    [InlineData(PhysicsLayers.All, "Bike,Wall,Zone")]
+    [InlineData(1 << 3, "Bike")]
+    [InlineData(1 << 0, "Wall,Zone")]
+    [InlineData((1 << 3) | (1 << 5), "Bike")]
+    [InlineData(1 << 5, "")]
+    public void Overlap_query_keeps_only_the_layers_in_its_mask(int mask, string expected)
+    {
+        var host = World(rt =>
+        {
+            Zone(rt, "Zone", Vector3.Zero);
+            var wall = rt.CreateObject("Wall");
+            wall.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 1);
+            var bike = rt.CreateObject("Bike");
+            bike.Layer = 3;
+            bike.Transform.Position = new Vector3(1, 0, 0);
+            bike.AddComponent<Rigidbody>().UseGravity = false;
+            bike.AddComponent<BoxCollider>();
+        });
+        var found = new List<Collider>();
+        host.Runtime.GetService<PhysicsSystem>().OverlapSphere(Vector3.Zero, 4f, found, mask);
+
+        Assert.Equal(expected, string.Join(",", found.Select(c => c.Name).Order(StringComparer.Ordinal)));
+    }
+
     [Fact]
     public void Torque_spins_a_body_and_a_rotation_freeze_can_be_set_and_lifted()
     {

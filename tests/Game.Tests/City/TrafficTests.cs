@@ -80,6 +80,7 @@ public class TrafficTests
             car = TrafficSpawner.SpawnAt(ctx, layout, layout.LanePose(2, 2, RoadHeading.South, 12f), VehicleKind.Van, Color.White, 3);
             player = ctx.Create("Bike");
             player.Tag = GameConstants.PlayerTagCompared;
+            player.Layer = GameLayers.Player; // as the bike factory places the player's bike
             player.Transform.Position = layout.LanePoint(2, 2, RoadHeading.South, 36f) + new Vector3(0, 0.8f, 0);
             player.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1.6f, 2.2f);
         });
