@@ -40,7 +40,6 @@ public sealed class LogicController : Component
     public PoliceLights? bikeSiren;
     public Image? bustedFill;
     private bool missionOver;
-    private bool paused;
     public GameObject? challanButton;
     public GameObject? challanPanel;
     public GameObject? closeChallanPanelButton;
@@ -94,6 +93,9 @@ public sealed class LogicController : Component
     [NonSerialized]
     private readonly string?[] _splitFrom = new string?[6];
 
+    [NonSerialized]
+    private bool paused;
+
     private IPreferences Prefs => Runtime.GetService<IPreferences>();
 
     private Missions CurrentMission => missionManager!.missions[mission_type_number];
@@ -105,6 +107,10 @@ public sealed class LogicController : Component
         selectedBike = Prefs.GetInt(GameConstants.VehicleSelected, 0);
         bikeSiren = bikeManager!.Bikes[selectedBike].bikeSiren;
     }
+
+    protected override void OnEnable() => Runtime.FocusChanged += OnFocusChanged;
+
+    protected override void OnDisable() => Runtime.FocusChanged -= OnFocusChanged;
 
     protected override void Start()
     {
@@ -441,6 +447,18 @@ public sealed class LogicController : Component
         StartRoutine("pauseAd");
     }
 
+    // Leaving the window pauses a running mission, also while a popup animates: nobody is there to press.
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused && PauseOnFocusLoss)
+        {
+            EnterPause();
+        }
+    }
+
+    // On by default; the settings screen will offer the choice.
+    private static bool PauseOnFocusLoss => true;
+
     // A result ends a pause that was still on (the popup goes, the result's own hold keeps time frozen).
     private void EndPauseForResult()
     {
@@ -456,7 +474,8 @@ public sealed class LogicController : Component
     }
 
     // Leaving the mission lets time run again for the loading bar (a lasting hold, an ad or the quit prompt,
-    // stays). A second press while the bar is already up is ignored, so the bar never runs twice.
+    // stays). A second press while the bar is already up is ignored, so the bar never runs twice. An ad still
+    // waiting for its second is dropped: the player has moved on, and it would stall the bar under it.
     private bool BeginLeaving()
     {
         if (IsLeaving)
@@ -464,6 +483,9 @@ public sealed class LogicController : Component
             return false;
         }
 
+        StopRoutine("completeAd");
+        StopRoutine("failAd");
+        StopRoutine("pauseAd");
         paused = false;
         var freeze = GameFreeze.Of(Runtime);
         freeze.Release(FreezeReasons.Pause);
