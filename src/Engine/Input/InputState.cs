@@ -215,7 +215,11 @@ public sealed class InputState
 
     internal bool PointerUpRaw(PointerButton b) => !_pointer[(int)b] && _previousPointer[(int)b];
 
+    internal bool PadHeldRaw(GamepadButton b) => _pad[(int)b];
+
     internal bool PadDownRaw(GamepadButton b) => _pad[(int)b] && !_previousPad[(int)b];
+
+    internal float PadAxisRaw(GamepadAxis axis) => _padAxes[(int)axis];
 
     private float ReadAxis(string name, bool[] keys, float[] pad)
     {

@@ -281,6 +281,9 @@ public sealed class AdOverlay : Component
         _close = UiBuilder.CreateButton(_fullScreen, CloseButtonName, "Close", UiAnchor.TopRight, new Vector2(150f, 56f), new Vector2(-24f, -20f), CloseFullScreen, new UiColor(0.15f, 0.15f, 0.18f));
         _close.GameObject.AddComponent<OverlayClick>();
         _close.GameObject.SetActive(false);
+
+        // Keys reach the ad only through its close button, once that shows.
+        UiScreen.Mark(_fullScreen, CloseFullScreen).OverInputBlock = true;
         _fullScreen.SetActive(false);
     }
 
