@@ -1,4 +1,5 @@
 using CityPatrol.Engine.Input;
+using CityPatrol.Engine.UI;
 using CityPatrol.Game.AdPlugin;
 using CityPatrol.Game.Ads;
 using CityPatrol.Game.Core;
@@ -94,13 +95,16 @@ public sealed class PauseStateTests : IDisposable
         Seconds(f, 3.3f);
         TapP(f);
         Seconds(f, 1f);
+        var ui = f.Host.Runtime.GetService<IPointerTargets>();
+        Assert.True(ui.TryGetClickPoint(f.Host.FindRequired("Pause/Window/Resume"), out var resumePoint, out _));
         f.Host.PressButton("Pause/Window/Resume");
 
-        // The last tick falls about 0.18 s after the resume; the pause popup is still closing.
+        // The last tick falls about 0.18 s after the resume; the pause popup is still closing when the player
+        // clicks the same spot again.
         Frames(f, 16);
         Assert.True(f.Controller.MissionOver);
         Assert.True(f.Host.FindRequired("Pause/Window/Resume").ActiveInHierarchy);
-        f.Host.PressButton("Pause/Window/Resume");
+        f.Host.Click(resumePoint);
         Seconds(f, 1f);
         Assert.Equal(0f, f.Host.Runtime.Time.TimeScale);
         Assert.True(f.Host.FindRequired("Failure/Window").ActiveSelf);
