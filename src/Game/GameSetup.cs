@@ -21,11 +21,13 @@ public static class GameSetup
     {
         services.InstallInto(runtime);
         services.Analytics.Enabled = Frontend.GameSettings.AnalyticsOn(services.Preferences);
+        BindingStore.Install(runtime.Input.Bindings, services.Preferences);
         runtime.SetService(new RenderSettings());
         PhysicsSystem.AddTo(runtime);
         NavigationSystem.AddTo(runtime);
         runtime.AddSystem(new TweenSystem());
         UiSystem.AddTo(runtime, services.TextMeasurer ?? new FontMeasurer(Assets.DefaultFont));
+        UiNavigation.AddTo(runtime);
         runtime.AddSystem(new AudioSystem(services.AudioBackend, runtime.Log));
         Ads.AdsSetup.Install(runtime, services.AdSettings);
         RegisterScenes(runtime);

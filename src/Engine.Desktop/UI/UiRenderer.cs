@@ -51,6 +51,7 @@ internal sealed class UiRenderer : IDisposable
     private enum OpKind : byte
     {
         Image,
+        Shadow,
         Shine,
         Text,
         ScaledText,
@@ -119,6 +120,9 @@ internal sealed class UiRenderer : IDisposable
                     case OpKind.Image:
                         DrawImage(item, key & ~CircularKey, _opFlags[op]);
                         break;
+                    case OpKind.Shadow:
+                        DrawShadow(item);
+                        break;
                     case OpKind.Shine:
                         DrawShine(item);
                         break;
@@ -144,7 +148,7 @@ internal sealed class UiRenderer : IDisposable
             case Image image:
                 if (!rect.IsEmpty && item.Color.A > 0f)
                 {
-                    AddImage(index, image, rect, segment);
+                    AddImage(index, image, rect, item.PixelScale, segment);
                 }
 
                 break;
@@ -161,7 +165,7 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private void AddImage(int index, Image image, UiRect rect, int segment)
+    private void AddImage(int index, Image image, UiRect rect, Vector2 pixelScale, int segment)
     {
         var flags = OpFlags.None;
         uint texture;
@@ -189,6 +193,13 @@ internal sealed class UiRenderer : IDisposable
         {
             flags |= OpFlags.Circular;
             texture |= CircularKey;
+        }
+        else if (image.Shadow.IsVisible)
+        {
+            // Its own op before the image's, with bounds covering the soft edge, so the planner keeps it below.
+            var shadow = ShadowRect(image, rect, pixelScale, out var softness);
+            var pad = (softness * 0.5f) + 1f;
+            Add(index, OpKind.Shadow, segment, _shapes, UiRect.FromEdges(shadow.Left - pad, shadow.Top - pad, shadow.Right + pad, shadow.Bottom + pad), 0f);
         }
 
         Add(index, OpKind.Image, segment, texture, rect, 0f, flags);
@@ -269,6 +280,12 @@ internal sealed class UiRenderer : IDisposable
 
         var flip = (flags & OpFlags.FlipV) != 0;
         var circular = (flags & OpFlags.Circular) != 0;
+        if (!circular && image.CornerRadius > 0f && image.FillMethod != ImageFillMethod.Radial360)
+        {
+            DrawRounded(item, image, texture, flip, points[0], points[2]);
+            return;
+        }
+
         if (circular)
         {
             _mask.Begin(new Vector2(rect.Width, rect.Height));
@@ -297,6 +314,111 @@ internal sealed class UiRenderer : IDisposable
             // Flushes the batch while the mask and its size are bound.
             CircularMask.End();
         }
+    }
+
+    /// <summary>
+    /// A rounded image: a fan over its outline pulled in half a pixel and a ring fading out to half a pixel beyond
+    /// it, so the curve is smooth without multisampling. A partial fill cuts the outline to the filled part.
+    /// </summary>
+    private void DrawRounded(in UiDrawItem item, Image image, uint texture, bool flip, Vector2 fillTopLeft, Vector2 fillBottomRight)
+    {
+        var rect = item.ScreenRect;
+        var radius = image.CornerRadius * MathF.Min(item.PixelScale.X, item.PixelScale.Y);
+        var color = ToRaylib(item.Color);
+        Span<Vector2> outline = stackalloc Vector2[RoundedRect.PointCount];
+        var filled = UiRect.FromEdges(fillTopLeft.X, fillTopLeft.Y, fillBottomRight.X, fillBottomRight.Y);
+        if (filled.Width < rect.Width - 0.01f)
+        {
+            var n = RoundedRect.Outline(rect, radius, 0f, outline);
+            Span<Vector2> cut = stackalloc Vector2[PolygonClip.Capacity(RoundedRect.PointCount)];
+            var m = PolygonClip.ToRect(outline[..n], filled, cut);
+            if (m < 3)
+            {
+                return;
+            }
+
+            Rlgl.CheckRenderBatchLimit(m * 4);
+            Begin(texture, color);
+            for (var k = 1; k < m - 1; k++)
+            {
+                Triangle(cut[0], cut[k], cut[k + 1], rect, flip);
+            }
+
+            End();
+            return;
+        }
+
+        Span<Vector2> edge = stackalloc Vector2[RoundedRect.PointCount];
+        RoundedRect.Outline(rect, radius, -0.5f, outline);
+        RoundedRect.Outline(rect, radius, 0.5f, edge);
+        Rlgl.CheckRenderBatchLimit(RoundedRect.PointCount * 8);
+        Begin(texture, color);
+        Fan(rect.Center, outline, rect, flip);
+        Ring(outline, color, edge, color.A, 0, rect, flip);
+        End();
+    }
+
+    private void DrawShadow(in UiDrawItem item)
+    {
+        var image = (Image)item.Graphic;
+        var shadow = ShadowRect(image, item.ScreenRect, item.PixelScale, out var softness);
+        var radius = image.CornerRadius * MathF.Min(item.PixelScale.X, item.PixelScale.Y);
+        var color = image.Shadow.Color;
+        var tone = ToRaylib(color.WithAlpha(color.A * item.Color.A));
+        var half = softness * 0.5f;
+        Span<Vector2> core = stackalloc Vector2[RoundedRect.PointCount];
+        Span<Vector2> middle = stackalloc Vector2[RoundedRect.PointCount];
+        Span<Vector2> outer = stackalloc Vector2[RoundedRect.PointCount];
+        RoundedRect.Outline(shadow, radius, -half, core);
+        RoundedRect.Outline(shadow, radius, 0f, middle);
+        RoundedRect.Outline(shadow, radius, half + 0.5f, outer);
+
+        // Two rings, the outer one fainter, read as a gaussian-like falloff rather than a hard band.
+        var midAlpha = (byte)(tone.A * 0.4f);
+        Rlgl.CheckRenderBatchLimit(RoundedRect.PointCount * 12);
+        Begin(_shapes, tone);
+        Fan(shadow.Center, core, shadow, flip: false);
+        Ring(core, tone, middle, tone.A, midAlpha, shadow, flip: false);
+        Ring(middle, tone, outer, midAlpha, 0, shadow, flip: false);
+        End();
+    }
+
+    private static UiRect ShadowRect(Image image, UiRect rect, Vector2 pixelScale, out float softness)
+    {
+        var shadow = image.Shadow;
+        softness = MathF.Max(shadow.Softness, 0f) * MathF.Min(pixelScale.X, pixelScale.Y);
+        return rect with { X = rect.X + (shadow.Offset.X * pixelScale.X), Y = rect.Y - (shadow.Offset.Y * pixelScale.Y) };
+    }
+
+    private static void Fan(Vector2 centre, ReadOnlySpan<Vector2> outline, in UiRect rect, bool flip)
+    {
+        for (var k = 0; k < outline.Length; k++)
+        {
+            var next = outline[(k + 1) % outline.Length];
+            if (outline[k] != next)
+            {
+                Triangle(centre, outline[k], next, rect, flip);
+            }
+        }
+    }
+
+    /// <summary>Quads joining two paired outlines, the colour's alpha going from <paramref name="innerAlpha"/> to <paramref name="outerAlpha"/>.</summary>
+    private static void Ring(ReadOnlySpan<Vector2> inner, RlColor color, ReadOnlySpan<Vector2> outer, byte innerAlpha, byte outerAlpha, in UiRect rect, bool flip)
+    {
+        for (var k = 0; k < inner.Length; k++)
+        {
+            var j = (k + 1) % inner.Length;
+
+            // Clockwise outlines: inner k, inner j, outer j, outer k runs counter-clockwise on the screen.
+            Rlgl.Color4ub(color.R, color.G, color.B, innerAlpha);
+            Vertex(inner[k], rect, flip);
+            Vertex(inner[j], rect, flip);
+            Rlgl.Color4ub(color.R, color.G, color.B, outerAlpha);
+            Vertex(outer[j], rect, flip);
+            Vertex(outer[k], rect, flip);
+        }
+
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
     }
 
     private void DrawShine(in UiDrawItem item)

@@ -5,7 +5,8 @@ namespace CityPatrol.Engine.Input;
 /// <summary>
 /// What the player is doing this frame. A backend (the window, or a test script) writes the raw device
 /// state with the Set methods at any time; <see cref="BeginFrame"/> latches it at the start of each frame, so
-/// "down this frame" and "up this frame" hold for exactly one frame. The back key is Escape.
+/// "down this frame" and "up this frame" hold for exactly one frame. The back key is Escape. The game reads
+/// named actions (<see cref="GetAction"/>) through <see cref="Bindings"/>, so a player can rebind them.
 /// </summary>
 public sealed class InputState
 {
@@ -50,6 +51,15 @@ public sealed class InputState
 
     /// <summary>Pixels of pointer movement that make one unit of the "Mouse X" axis.</summary>
     public float PointerAxisScale { get; set; } = 0.1f;
+
+    /// <summary>The game's named actions and the keys and buttons bound to them.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>
+    /// True while a screen waits for the next key or button to bind it (a rebinding in progress): interface
+    /// navigation leaves keys alone then, so the key pressed becomes the binding and nothing else.
+    /// </summary>
+    public bool CapturingBinding { get; set; }
 
     /// <summary>When false (a full-screen overlay is up) the game reads nothing; the overlay itself reads <see cref="Raw"/>.</summary>
     public bool GameInputEnabled { get; set; } = true;
@@ -149,8 +159,48 @@ public sealed class InputState
 
     public float GetGamepadAxis(GamepadAxis axis) => Open ? _padAxes[(int)axis] : 0f;
 
+    /// <summary>Whether a key or button bound to <paramref name="action"/> is held; false for an unknown action.</summary>
+    public bool GetAction(string action) => Open && Bindings.Held(action, _keys, _pad);
+
+    /// <summary>Whether the action started this frame (one of its keys or buttons went down while none was held).</summary>
+    public bool GetActionDown(string action) =>
+        Open && Bindings.Held(action, _keys, _pad) && !Bindings.Held(action, _previousKeys, _previousPad);
+
+    /// <summary>Whether the action ended this frame.</summary>
+    public bool GetActionUp(string action) =>
+        Open && !Bindings.Held(action, _keys, _pad) && Bindings.Held(action, _previousKeys, _previousPad);
+
+    /// <summary>The first bindable key that went down this frame, or <see cref="Key.None"/>; ignores the game-input block.</summary>
+    public Key FirstKeyDown()
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (KeyDownRaw(k))
+            {
+                return k;
+            }
+        }
+
+        return Key.None;
+    }
+
+    /// <summary>The first gamepad button that went down this frame, or null; ignores the game-input block.</summary>
+    public GamepadButton? FirstGamepadButtonDown()
+    {
+        for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
+        {
+            if (_pad[(int)b] && !_previousPad[(int)b])
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>
-    /// Named axes: "Horizontal" and "Vertical" from the arrow keys, WASD and the left stick (-1..1);
+    /// Named axes: "Horizontal" and "Vertical" from the keys bound to the actions mapped on them
+    /// (<see cref="InputBindings.MapAxis"/>) and the left stick (-1..1);
     /// "Mouse X" and "Mouse Y" from this frame's pointer movement.
     /// </summary>
     public float GetAxis(string name) => Open ? ReadAxis(name, _keys, _padAxes) : 0f;
@@ -165,24 +215,30 @@ public sealed class InputState
 
     internal bool PointerUpRaw(PointerButton b) => !_pointer[(int)b] && _previousPointer[(int)b];
 
+    internal bool PadHeldRaw(GamepadButton b) => _pad[(int)b];
+
+    internal bool PadDownRaw(GamepadButton b) => _pad[(int)b] && !_previousPad[(int)b];
+
+    internal float PadAxisRaw(GamepadAxis axis) => _padAxes[(int)axis];
+
     private float ReadAxis(string name, bool[] keys, float[] pad)
     {
         switch (name)
         {
-            case HorizontalAxis:
-                return Combine(Digital(keys, Key.Right, Key.D) - Digital(keys, Key.Left, Key.A), pad[(int)GamepadAxis.LeftX]);
-            case VerticalAxis:
-                return Combine(Digital(keys, Key.Up, Key.W) - Digital(keys, Key.Down, Key.S), pad[(int)GamepadAxis.LeftY]);
             case MouseXAxis:
                 return PointerDelta.X * PointerAxisScale;
             case MouseYAxis:
                 return -PointerDelta.Y * PointerAxisScale;
             default:
-                return 0f;
+                if (!Bindings.TryGetAxis(name, out var axis))
+                {
+                    return 0f;
+                }
+
+                var digital = (Bindings.Held(axis.Positive, keys, _pad) ? 1f : 0f) - (Bindings.Held(axis.Negative, keys, _pad) ? 1f : 0f);
+                return Combine(digital, axis.Stick is { } stick ? pad[(int)stick] : 0f);
         }
     }
-
-    private static float Digital(bool[] keys, Key a, Key b) => keys[(int)a] || keys[(int)b] ? 1f : 0f;
 
     private static float Combine(float digital, float analogue)
     {
@@ -208,6 +264,8 @@ public sealed class InputState
         public bool GetPointerButton(PointerButton b) => (ignoreBlock || state.Open) && state.PointerHeldRaw(b);
 
         public bool GetPointerButtonUp(PointerButton b) => (ignoreBlock || state.Open) && state.PointerUpRaw(b);
+
+        public bool GetGamepadButtonDown(GamepadButton b) => (ignoreBlock || state.Open) && state.PadDownRaw(b);
 
         public Vector2 PointerPosition => state.PointerPosition;
     }

@@ -177,6 +177,34 @@ public sealed class PhysicsSystem : IRuntimeSystem, IDisposable
         _pendingColliders.Clear();
     }
 
+    private void ApplyPending(Rigidbody body)
+    {
+        if (!body.IsKinematic)
+        {
+            if (body.PendingForce != Vector3.Zero)
+            {
+                Space.AddForce(body.Handle, body.PendingForce);
+            }
+
+            if (body.PendingTorque != Vector3.Zero)
+            {
+                Space.AddTorque(body.Handle, body.PendingTorque);
+            }
+
+            if (body.PendingVelocityChange != Vector3.Zero)
+            {
+                Space.SetVelocity(body.Handle, Space.GetVelocity(body.Handle) + body.PendingVelocityChange);
+            }
+
+            if (body.PendingAngularVelocityChange != Vector3.Zero)
+            {
+                Space.SetAngularVelocity(body.Handle, Space.GetAngularVelocity(body.Handle) + body.PendingAngularVelocityChange);
+            }
+        }
+
+        body.ClearPending();
+    }
+
     private void Register(Rigidbody body)
     {
         var t = body.Transform;
@@ -190,6 +218,7 @@ public sealed class PhysicsSystem : IRuntimeSystem, IDisposable
         body.WrittenPosition = t.Position;
         body.WrittenRotation = t.Rotation;
         _bodies.Add(body);
+        ApplyPending(body);
 
         // Colliders already registered as fixed bodies below this one move into it.
         var below = new List<Collider>();

@@ -26,6 +26,20 @@ public sealed class Rigidbody : Core.Component
     [NonSerialized]
     internal Quaternion WrittenRotation;
 
+    // Pushes given while the body waits for its first physics step (enabled this frame) are applied when it
+    // is created, so a push from OnEnable or Start is not lost.
+    [NonSerialized]
+    internal Vector3 PendingForce;
+
+    [NonSerialized]
+    internal Vector3 PendingTorque;
+
+    [NonSerialized]
+    internal Vector3 PendingVelocityChange;
+
+    [NonSerialized]
+    internal Vector3 PendingAngularVelocityChange;
+
     public bool IsKinematic
     {
         get => _isKinematic;
@@ -117,8 +131,32 @@ public sealed class Rigidbody : Core.Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!Registered || _isKinematic)
+        if (_isKinematic)
         {
+            return;
+        }
+
+        if (!Registered)
+        {
+            if (IsActiveAndEnabled)
+            {
+                switch (mode)
+                {
+                    case ForceMode.Force:
+                        PendingForce += force;
+                        break;
+                    case ForceMode.Acceleration:
+                        PendingForce += force * _mass;
+                        break;
+                    case ForceMode.Impulse:
+                        PendingVelocityChange += force / _mass;
+                        break;
+                    case ForceMode.VelocityChange:
+                        PendingVelocityChange += force;
+                        break;
+                }
+            }
+
             return;
         }
 
@@ -139,11 +177,31 @@ public sealed class Rigidbody : Core.Component
         }
     }
 
-    /// <summary>Applies a torque (world axes); by default continuously over the next step.</summary>
+    /// <summary>
+    /// Applies a torque (world axes); by default continuously over the next step. A body enabled this frame
+    /// gets it in its first step.
+    /// </summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!Registered || _isKinematic)
+        if (_isKinematic)
         {
+            return;
+        }
+
+        if (!Registered)
+        {
+            if (IsActiveAndEnabled)
+            {
+                if (mode is ForceMode.Force or ForceMode.Acceleration)
+                {
+                    PendingTorque += mode == ForceMode.Acceleration ? torque * _mass : torque;
+                }
+                else
+                {
+                    PendingAngularVelocityChange += torque;
+                }
+            }
+
             return;
         }
 
@@ -161,5 +219,17 @@ public sealed class Rigidbody : Core.Component
 
     protected override void OnEnable() => Runtime.TryGetService<PhysicsSystem>()?.Enlist(this);
 
-    protected override void OnDisable() => Runtime.TryGetService<PhysicsSystem>()?.Withdraw(this);
+    protected override void OnDisable()
+    {
+        ClearPending();
+        Runtime.TryGetService<PhysicsSystem>()?.Withdraw(this);
+    }
+
+    internal void ClearPending()
+    {
+        PendingForce = Vector3.Zero;
+        PendingTorque = Vector3.Zero;
+        PendingVelocityChange = Vector3.Zero;
+        PendingAngularVelocityChange = Vector3.Zero;
+    }
 }

@@ -27,6 +27,16 @@ public sealed class Image : Graphic
     public bool Circular { get; set; }
 
     /// <summary>
+    /// Rounds the corners, in reference units (scaled with the canvas), clamped to half the shorter side when drawn;
+    /// 0 draws square corners. The edge is smoothed over about a pixel. Applies to whole and horizontal fills; a
+    /// radial fill and a circular image ignore it. The pointer still hits the whole rectangle.
+    /// </summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>A soft shadow drawn under the image (never when <see cref="UiShadow.Color"/> is clear).</summary>
+    public UiShadow Shadow { get; set; }
+
+    /// <summary>
     /// The filled fraction, clamped to 0..1 on every write. NaN counts as 0: a progress ratio of 0/0 shows an
     /// empty bar rather than a full one.
     /// </summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Physics;
+using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Bikes;
 
@@ -50,6 +51,9 @@ public sealed class BikeController : Component
 
     [NonSerialized]
     private float _gripFactor = 1f;
+
+    [NonSerialized]
+    private Vector3 _writtenVelocity;
 
     [NonSerialized]
     private float _botThrottle;
@@ -105,14 +109,35 @@ public sealed class BikeController : Component
     /// <summary>Extra turn rate while the rear slides out.</summary>
     public float HandbrakeTurnBoost { get; set; } = 1.7f;
 
-    /// <summary>Speed at which steering is sharpest; slower it fades to nothing at a standstill.</summary>
+    /// <summary>Speed from which the turn rate starts to fall towards <see cref="TopSpeedSteerShare"/>.</summary>
     public float BestSteerSpeed { get; set; } = 9f;
+
+    /// <summary>Tightest turning radius at walking pace, metres: full lock walks the bike round in a small circle.</summary>
+    public float MinTurnRadius { get; set; } = 1.35f;
+
+    /// <summary>
+    /// Turn rate, degrees per second, while throttle or brake is held at a near standstill: the rider paddles
+    /// the bike round, so a bike stopped against a wall can turn away from it.
+    /// </summary>
+    public float PivotTurnRate { get; set; } = 70f;
+
+    /// <summary>Below this speed, m/s, the paddled turn adds to the riding turn.</summary>
+    public float PivotSpeed { get; set; } = 1.6f;
+
+    /// <summary>
+    /// Hitting something at less than this angle, degrees between the heading and the surface, glances off: the
+    /// bike turns along it and keeps its speed along it. Steeper hits stop the bike.
+    /// </summary>
+    public float GlanceAngle { get; set; } = 55f;
+
+    /// <summary>How fast rubbing along a surface scrubs off speed, per second.</summary>
+    public float GlanceScrub { get; set; } = 1.2f;
 
     /// <summary>Share of the turn rate left at top speed, so fast riding is not twitchy.</summary>
     public float TopSpeedSteerShare { get; set; } = 0.45f;
 
     /// <summary>How fast the steering input reaches full lock, per second (keys are all-or-nothing).</summary>
-    public float SteerResponse { get; set; } = 6f;
+    public float SteerResponse { get; set; } = 8f;
 
     public float MaxLean { get; set; } = 38f;
 
@@ -190,6 +215,7 @@ public sealed class BikeController : Component
         LeanAngle = 0f;
         _gripFactor = 1f;
         IsSkidding = false;
+        _writtenVelocity = Vector3.Zero;
         if (Body is { } body)
         {
             body.Velocity = Vector3.Zero;
@@ -214,6 +240,7 @@ public sealed class BikeController : Component
         SlipSpeed = 0f;
         IsSkidding = false;
         _hasLastPosition = false;
+        _writtenVelocity = Vector3.Zero;
     }
 
     protected override void Start()
@@ -257,12 +284,25 @@ public sealed class BikeController : Component
         var height = position.Y - groundHeight;
         IsGrounded = height <= AirborneHeight;
 
+        if (Glance(velocity, forward, dt, ref yaw) is { } along)
+        {
+            forward = ForwardOf(yaw);
+            right = RightOf(forward);
+            speed = along;
+            slip = 0f;
+        }
+        else if (speed < 0f && _writtenVelocity != Vector3.Zero && Vector3.Dot(_writtenVelocity, forward) > 0f)
+        {
+            // Stopped head-on: the bike stays where it hit instead of bouncing back.
+            speed = 0f;
+        }
+
         if (IsGrounded)
         {
             verticalSpeed = Math.Clamp(-height * GroundSpring, -8f, 8f);
             speed = Longitudinal(speed, stats, dt);
 
-            var turnRate = -Steer * stats.SteerRate * SteerShare(MathF.Abs(speed), stats.TopSpeed) * MathF.Sign(speed);
+            var turnRate = -Steer * TurnRate(speed);
             if (Handbrake)
             {
                 turnRate *= HandbrakeTurnBoost;
@@ -293,6 +333,7 @@ public sealed class BikeController : Component
         IsSkidding = IsGrounded && ((Handbrake && MathF.Abs(speed) > 3f) || (Brake > 0.6f && speed > 8f) || MathF.Abs(slip) > 2.5f);
 
         body.Velocity = (newForward * speed) + (newRight * slip) + (Vector3.UnitY * verticalSpeed);
+        _writtenVelocity = (newForward * speed) + (newRight * slip);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
         _lastPosition = position;
         _hasLastPosition = true;
@@ -341,13 +382,87 @@ public sealed class BikeController : Component
         }
     }
 
-    /// <summary>Turn rate share for a speed: nothing at a standstill, full near <see cref="BestSteerSpeed"/>, less at the top.</summary>
+    /// <summary>
+    /// Turn rate share of the bike's <see cref="BikeStats.SteerRate"/> at a speed: at walking pace full lock
+    /// follows <see cref="MinTurnRadius"/>, the share rises smoothly to 1 and falls towards
+    /// <see cref="TopSpeedSteerShare"/> at the top speed.
+    /// </summary>
     public float SteerShare(float speed, float topSpeed)
     {
-        var low = MathF.Sqrt(MathUtil.Clamp01(speed / BestSteerSpeed));
+        var best = MathUtil.ToRadians(CurrentStats.SteerRate);
+        var walking = MathF.Abs(speed) / MathF.Max(MinTurnRadius, 0.1f);
+
+        // A smooth minimum of the two limits: the walking circle at low speed, the bike's rate above it.
+        var low = walking <= 1e-5f ? 0f : 1f / MathF.Sqrt((1f / (walking * walking)) + (1f / (best * best))) / best;
         var span = MathF.Max(topSpeed - BestSteerSpeed, 1f);
-        var high = 1f - ((1f - TopSpeedSteerShare) * MathUtil.Clamp01((speed - BestSteerSpeed) / span));
+        var high = 1f - ((1f - TopSpeedSteerShare) * MathUtil.Clamp01((MathF.Abs(speed) - BestSteerSpeed) / span));
         return low * high;
+    }
+
+    /// <summary>Signed turn rate at full lock for a signed speed, degrees per second (positive turns left going forward).</summary>
+    private float TurnRate(float speed)
+    {
+        var stats = CurrentStats;
+        var rate = stats.SteerRate * SteerShare(speed, stats.TopSpeed) * MathF.Sign(speed);
+        var pedals = Throttle > 0.01f ? 1f : Brake > 0.01f ? -1f : 0f;
+        if (pedals != 0f && !Handbrake)
+        {
+            // Paddling round at a near standstill, the way the rider wants to go.
+            var paddle = PivotTurnRate * MathUtil.Clamp01(1f - (MathF.Abs(speed) / PivotSpeed));
+            if (MathF.Abs(rate) < paddle)
+            {
+                rate = paddle * pedals;
+            }
+        }
+
+        return rate;
+    }
+
+    /// <summary>
+    /// Something solid took speed off the bike since the last step (the velocity read back differs from the one
+    /// written). A glancing hit turns the bike along the surface and returns the speed it keeps along it; a
+    /// steep hit returns null and the bike stops as the physics left it.
+    /// </summary>
+    private float? Glance(Vector3 velocity, Vector3 forward, float dt, ref float yaw)
+    {
+        var written = _writtenVelocity;
+        var push = new Vector3(velocity.X - written.X, 0f, velocity.Z - written.Z);
+        var pushed = push.Length();
+        if (pushed < 0.25f || written.LengthSquared() < 0.01f)
+        {
+            return null;
+        }
+
+        var normal = push / pushed;
+
+        // The push is rough (contact points, friction); the surface's own normal, where a ray finds it, is exact.
+        var physics = _physics ??= Runtime.TryGetService<PhysicsSystem>();
+        var centre = Transform.Position + (Vector3.UnitY * 0.8f);
+        if (physics is not null && physics.Raycast(centre, -normal, 2f, out var hit, Body)
+            && new Vector3(hit.Normal.X, 0f, hit.Normal.Z) is var flat && flat.LengthSquared() > 0.25f)
+        {
+            normal = Vector3.Normalize(flat);
+        }
+
+        var travel = Vector3.Dot(written, forward) >= 0f ? forward : -forward;
+        var into = -Vector3.Dot(travel, normal);
+        if (into <= 0.05f || into > MathF.Sin(MathUtil.ToRadians(GlanceAngle)))
+        {
+            return null;
+        }
+
+        var tangent = travel - (normal * Vector3.Dot(travel, normal));
+        if (tangent.LengthSquared() < 1e-6f)
+        {
+            return null;
+        }
+
+        tangent = Vector3.Normalize(tangent);
+        var along = Vector3.Dot(written, tangent) * MathF.Exp(-GlanceScrub * dt);
+        var heading = travel == forward ? tangent : -tangent;
+        var turn = MathF.IEEERemainder(YawOf(heading) - yaw, MathF.Tau);
+        yaw += turn * MathUtil.Damp(14f, dt);
+        return travel == forward ? along : -along;
     }
 
     private float Longitudinal(float speed, BikeStats stats, float dt)
@@ -399,7 +514,7 @@ public sealed class BikeController : Component
             throttle = MathF.Max(MathF.Max(vertical, 0f), input.GetGamepadAxis(GamepadAxis.RightTrigger));
             brake = MathF.Max(MathF.Max(-vertical, 0f), input.GetGamepadAxis(GamepadAxis.LeftTrigger));
             steer = input.GetAxis(InputState.HorizontalAxis);
-            handbrake = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.South);
+            handbrake = input.GetAction(GameActions.Handbrake);
         }
         else
         {

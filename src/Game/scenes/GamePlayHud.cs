@@ -3,13 +3,14 @@ using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Bikes;
+using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 
 namespace CityPatrol.Game.Scenes;
 
 /// <summary>
 /// Keeps the heads-up display in step with the mission: the equipped bike's speed, the offender on the
-/// mini-map, and P as the pause key while a mission runs.
+/// mini-map, and the pause key (P unless rebound).
 /// </summary>
 public sealed class GamePlayHud : Component
 {
@@ -63,16 +64,10 @@ public sealed class GamePlayHud : Component
             }
         }
 
-        if (Input.GetKeyDown(Key.P) && !controller.MissionOver)
+        // The controller decides from its own state whether the key pauses, resumes or does nothing.
+        if (Input.GetActionDown(GameActions.Pause))
         {
-            if (PausePanelWindow is { ActiveSelf: true })
-            {
-                controller.Resume();
-            }
-            else if (Time.TimeScale > 0f)
-            {
-                controller.Pause();
-            }
+            controller.TogglePause();
         }
     }
 }

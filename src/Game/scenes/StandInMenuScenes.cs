@@ -11,8 +11,8 @@ using CityPatrol.Game.Frontend;
 namespace CityPatrol.Game.Scenes;
 
 /// <summary>
-/// Plain stand-ins for the main menu and the garage until the full front end exists: the menu starts the
-/// highest open level, the garage rides the equipped bike into it.
+/// Plain stand-ins for the main menu and the garage until the full front end exists: the menu opens the
+/// mode and level selection, the garage rides the equipped bike into it.
 /// </summary>
 public static class StandInMenuScenes
 {
@@ -21,17 +21,15 @@ public static class StandInMenuScenes
         var rt = ctx.Runtime;
         var prefs = rt.GetService<IPreferences>();
         var canvas = Backdrop(ctx, "CITY PATROL");
-        var open = prefs.GetInt(GameConstants.LevelsUnlocked, 0);
         UiBuilder.CreateText(canvas, "Coins", "Coins: " + CoinWallet.Balance(prefs).ToString(CultureInfo.InvariantCulture), UiAnchor.TopRight, new Vector2(300, 50), 26f, Popup.TitleColor, TextHorizontalAlignment.Right, new Vector2(-30, -24));
         var loading = GamePlayScene.BuildLoadingScreen(rt);
-        UiBuilder.CreateButton(canvas, "Play", "Patrol: level " + (open + 1).ToString(CultureInfo.InvariantCulture), UiAnchor.Center, new Vector2(360, 70), new Vector2(0, -20), () =>
-        {
-            GameConstants.levelSelected = open;
-            loading.SetActive(true);
-            loading.GetComponent<StartLoading>()!.LoadLevel(GameConstants.BikeSelectionScene);
-        }, Popup.GoColor, 28f);
+        CityPatrol.Engine.Core.GameObject? selection = null;
+        UiBuilder.CreateButton(canvas, "Play", "Play", UiAnchor.Center, new Vector2(360, 70), new Vector2(0, -20), () => selection?.SetActive(true), Popup.GoColor, 28f);
         var settings = SettingsPanel.Create(canvas, Vector2.Zero);
         UiBuilder.CreateButton(canvas, "Settings", "Settings", UiAnchor.Center, new Vector2(360, 60), new Vector2(0, -110), settings.Open, Popup.NeutralColor, 24f);
+
+        // Over the menu's own buttons, so the screen covers them while it is open.
+        selection = SelectionScreen.Create(canvas, loading, () => selection?.SetActive(false));
     }
 
     public static void BuildGarage(SceneContext ctx)

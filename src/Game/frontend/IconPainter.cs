@@ -1,0 +1,80 @@
+using System.Numerics;
+using CityPatrol.Engine.UI;
+
+namespace CityPatrol.Game.Frontend;
+
+/// <summary>
+/// Paints small icons into an RGBA buffer from shapes measured by their distance to each pixel, so edges come out
+/// smooth at any size. Shapes are laid over each other in the order they are painted.
+/// </summary>
+internal sealed class IconPainter
+{
+    private readonly float[] _r;
+    private readonly float[] _g;
+    private readonly float[] _b;
+    private readonly float[] _a;
+
+    public IconPainter(int size)
+    {
+        Size = size;
+        _r = new float[size * size];
+        _g = new float[size * size];
+        _b = new float[size * size];
+        _a = new float[size * size];
+    }
+
+    public int Size { get; }
+
+    /// <summary>Paints where <paramref name="distance"/> (pixels, negative inside) is below zero, smoothed over a pixel.</summary>
+    public void Fill(Func<Vector2, float> distance, UiColor color)
+    {
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var coverage = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                var a = coverage * color.A;
+                if (a <= 0f)
+                {
+                    continue;
+                }
+
+                var i = (y * Size) + x;
+                var keep = 1f - a;
+                var outA = a + (_a[i] * keep);
+                _r[i] = ((color.R * a) + (_r[i] * _a[i] * keep)) / outA;
+                _g[i] = ((color.G * a) + (_g[i] * _a[i] * keep)) / outA;
+                _b[i] = ((color.B * a) + (_b[i] * _a[i] * keep)) / outA;
+                _a[i] = outA;
+            }
+        }
+    }
+
+    public void Disc(Vector2 centre, float radius, UiColor color) => Fill(p => Vector2.Distance(p, centre) - radius, color);
+
+    public void RoundedBox(Vector2 min, Vector2 max, float radius, UiColor color) => Fill(p => BoxDistance(p, min, max, radius), color);
+
+    public Sprite ToSprite(string name)
+    {
+        var pixels = new byte[Size * Size * 4];
+        for (var i = 0; i < _a.Length; i++)
+        {
+            var (r, g, b, a) = new UiColor(_r[i], _g[i], _b[i], _a[i]).ToBytes();
+            pixels[(i * 4) + 0] = r;
+            pixels[(i * 4) + 1] = g;
+            pixels[(i * 4) + 2] = b;
+            pixels[(i * 4) + 3] = a;
+        }
+
+        return Sprite.FromPixels(Size, Size, pixels, name);
+    }
+
+    /// <summary>Signed distance to a rounded box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static float BoxDistance(Vector2 p, Vector2 min, Vector2 max, float radius)
+    {
+        var centre = (min + max) * 0.5f;
+        var half = ((max - min) * 0.5f) - new Vector2(radius);
+        var q = Vector2.Abs(p - centre) - half;
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+}

@@ -1,0 +1,42 @@
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Storage;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Core;
+
+namespace CityPatrol.Game.Frontend;
+
+/// <summary>
+/// The level panel: opens the level buttons up to the stored progress each time it is shown, and starts the
+/// chosen level's road behind the loading bar to the garage.
+/// </summary>
+public sealed class LevelSelectionManager : Component
+{
+    /// <summary>Shown while the garage loads; carries the <see cref="StartLoading"/> bar.</summary>
+    public GameObject? LoadingPanel;
+
+    /// <summary>Entry i is the button of level i.</summary>
+    public List<Button> levelButtons = [];
+
+    protected override void OnEnable() => LevelButtonsUpdate();
+
+    /// <summary>Makes the buttons of levels 0 to "LevelsUnlocked" (inclusive) pressable, as far as the list reaches.</summary>
+    public void LevelButtonsUpdate()
+    {
+        // A damaged negative value still leaves the first level open.
+        var unlocked = Math.Max(0, Runtime.GetService<IPreferences>().GetInt(GameConstants.LevelsUnlocked, 0));
+        for (var i = 0; i <= unlocked && i < levelButtons.Count; i++)
+        {
+            levelButtons[i].Interactable = true;
+        }
+    }
+
+    public void LevelSelected(int level)
+    {
+        GameConstants.levelSelected = level;
+        var panel = LoadingPanel ?? throw new InvalidOperationException("The level panel has no loading panel.");
+        panel.SetActive(true);
+        var loading = panel.GetComponent<StartLoading>() ?? throw new InvalidOperationException("The loading panel has no loading bar.");
+        loading.LoadLevel(GameConstants.BikeSelectionScene);
+        GameObject.SetActive(false);
+    }
+}

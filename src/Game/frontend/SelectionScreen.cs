@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Numerics;
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Scenes;
+
+namespace CityPatrol.Game.Frontend;
+
+/// <summary>
+/// Builds the mode and level selection screen: a mode panel with three modes and a level panel with one group
+/// of fifteen level buttons per mode. Locked modes and levels show a padlock and cannot be pressed.
+/// </summary>
+public static class SelectionScreen
+{
+    public const int LevelsPerMode = 15;
+
+    public const int ModeCount = 3;
+
+    private static readonly string[] ModeNames = ["Easy", "Medium", "Hard"];
+
+    private static readonly UiColor[] ModeColors = [UiColor.FromHex("#2E7D32"), UiColor.FromHex("#C77A12"), UiColor.FromHex("#B23A3A")];
+
+    private static readonly UiColor WindowColor = Popup.WindowColor;
+
+    private static readonly UiColor LevelColor = UiColor.FromHex("#2F6FD6");
+
+    /// <summary>
+    /// The screen under <paramref name="canvas"/>, inactive. Activating it shows the mode panel; its Back button
+    /// calls <paramref name="onBack"/>; a chosen level shows <paramref name="loadingPanel"/> and loads the garage.
+    /// </summary>
+    public static GameObject Create(GameObject canvas, GameObject loadingPanel, Action onBack)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(loadingPanel);
+        ArgumentNullException.ThrowIfNull(onBack);
+
+        var root = UiBuilder.CreateRect(canvas, "SelectionScreen", UiAnchor.Stretch, Vector2.Zero).GameObject;
+        UiBuilder.CreateBlocker(root, "Shade", new UiColor(0.02f, 0.03f, 0.06f, 0.55f));
+        var modes = root.AddComponent<ModeSelection>();
+
+        var modePanel = BuildModePanel(root, modes, onBack);
+        var levelPanel = BuildLevelPanel(root, modes, loadingPanel);
+        modes.mainModePanel = modePanel;
+        modes.levelSelectionpanel = levelPanel;
+        levelPanel.SetActive(false);
+
+        root.AddComponent<SelectionScreenOpening>().modes = modes;
+        root.SetActive(false);
+        return root;
+    }
+
+    private static GameObject BuildModePanel(GameObject root, ModeSelection modes, Action onBack)
+    {
+        var window = UiBuilder.CreatePanel(root, "ModePanel", UiAnchor.Center, new Vector2(1000, 520), WindowColor).GameObject;
+        UiBuilder.CreateText(window, "Title", "SELECT MODE", UiAnchor.Top, new Vector2(900, 60), 40f, Popup.TitleColor, offset: new Vector2(0, -26));
+
+        var actions = new Action[] { modes.OpenEasy, modes.OpenMedium, modes.OpenHard };
+        var cards = new GameObject[ModeCount];
+        for (var m = 0; m < ModeCount; m++)
+        {
+            cards[m] = BuildModeCard(window, m, actions[m]);
+        }
+
+        modes.firstMode = cards[0];
+        modes.secondMode = cards[1];
+        modes.thirdMode = cards[2];
+
+        UiBuilder.CreateButton(window, "Back", "Back", UiAnchor.Bottom, new Vector2(200, 56), new Vector2(0, 26), onBack, Popup.NeutralColor, 24f);
+        return window;
+    }
+
+    private static GameObject BuildModeCard(GameObject window, int mode, Action open)
+    {
+        var image = UiBuilder.CreatePanel(window, ModeNames[mode], UiAnchor.Center, new Vector2(290, 300), ModeColors[mode], new Vector2((mode - 1) * 315, -5));
+        var card = image.GameObject;
+        var button = card.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(open);
+
+        // The first child is the lock, shown while the mode is closed: it darkens the card under the mode's name.
+        var lockCover = UiBuilder.CreatePanel(card, "Lock", UiAnchor.Stretch, Vector2.Zero, new UiColor(0.05f, 0.07f, 0.11f, 0.72f)).GameObject;
+        lockCover.GetComponent<Image>()!.RaycastTarget = false;
+        Padlock(lockCover, new Vector2(0, 5), 72f);
+        var firstLevel = (mode * LevelsPerMode) + 1;
+        UiBuilder.CreateText(lockCover, "Hint", "Reach level " + (firstLevel - 1).ToString(CultureInfo.InvariantCulture), UiAnchor.Center, new Vector2(270, 36), 22f, Popup.BodyColor, offset: new Vector2(0, -58));
+        lockCover.SetActive(mode > 0);
+
+        var first = firstLevel.ToString(CultureInfo.InvariantCulture);
+        var last = (firstLevel + LevelsPerMode - 1).ToString(CultureInfo.InvariantCulture);
+        UiBuilder.CreateText(card, "Name", ModeNames[mode].ToUpperInvariant(), UiAnchor.Top, new Vector2(270, 60), 40f, UiColor.White, offset: new Vector2(0, -40));
+        UiBuilder.CreateText(card, "Levels", "Levels " + first + " - " + last, UiAnchor.Bottom, new Vector2(270, 36), 22f, Popup.BodyColor, offset: new Vector2(0, 14));
+
+        if (mode > 0)
+        {
+            button.Interactable = false;
+            card.AddComponent<UiShine>().Width = 70f;
+            card.AddComponent<SliderShineAnim>().Enabled = false;
+        }
+
+        return card;
+    }
+
+    private static GameObject BuildLevelPanel(GameObject root, ModeSelection modes, GameObject loadingPanel)
+    {
+        var window = UiBuilder.CreatePanel(root, "LevelPanel", UiAnchor.Center, new Vector2(1000, 600), WindowColor).GameObject;
+        var manager = window.AddComponent<LevelSelectionManager>();
+        manager.LoadingPanel = loadingPanel;
+
+        var all = new List<GameObject>();
+        var groups = new GameObject[ModeCount];
+        var perMode = new GameObject[ModeCount][];
+        for (var m = 0; m < ModeCount; m++)
+        {
+            var group = UiBuilder.CreateRect(window, ModeNames[m] + "Levels", UiAnchor.Stretch, Vector2.Zero).GameObject;
+            var first = ((m * LevelsPerMode) + 1).ToString(CultureInfo.InvariantCulture);
+            var last = ((m + 1) * LevelsPerMode).ToString(CultureInfo.InvariantCulture);
+            UiBuilder.CreateText(group, "Title", ModeNames[m].ToUpperInvariant() + "  ·  LEVELS " + first + " - " + last, UiAnchor.Top, new Vector2(900, 60), 36f, Popup.TitleColor, offset: new Vector2(0, -24));
+            perMode[m] = new GameObject[LevelsPerMode];
+            for (var k = 0; k < LevelsPerMode; k++)
+            {
+                var level = (m * LevelsPerMode) + k;
+                var button = BuildLevelButton(group, level, k, manager);
+                perMode[m][k] = button.GameObject;
+                all.Add(button.GameObject);
+                manager.levelButtons.Add(button);
+            }
+
+            groups[m] = group;
+            group.SetActive(m == 0);
+        }
+
+        modes.easyMode = groups[0];
+        modes.mediumMode = groups[1];
+        modes.hardMode = groups[2];
+        modes.easy = perMode[0];
+        modes.medium = perMode[1];
+        modes.hard = perMode[2];
+        modes.allLevels = [.. all];
+
+        UiBuilder.CreateButton(window, "Back", "Back", UiAnchor.Bottom, new Vector2(200, 56), new Vector2(0, 26), modes.BackButton, Popup.NeutralColor, 24f);
+        return window;
+    }
+
+    private static Button BuildLevelButton(GameObject group, int level, int slot, LevelSelectionManager manager)
+    {
+        var column = slot % 5;
+        var row = slot / 5;
+        var number = (level + 1).ToString(CultureInfo.InvariantCulture);
+        var image = UiBuilder.CreatePanel(group, "Level" + number, UiAnchor.Center, new Vector2(150, 104), LevelColor, new Vector2((column - 2) * 175, 122 - (row * 124)));
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.Interactable = false;
+        button.OnClick.AddListener(() => manager.LevelSelected(level));
+
+        var open = UiBuilder.CreateText(image.GameObject, "Number", number, UiAnchor.Stretch, Vector2.Zero, 44f, UiColor.White).GameObject;
+        var locked = UiBuilder.CreateRect(image.GameObject, "Lock", UiAnchor.Stretch, Vector2.Zero).GameObject;
+        Padlock(locked, Vector2.Zero, 52f);
+        var look = image.GameObject.AddComponent<LevelButtonLook>();
+        look.button = button;
+        look.openContent = open;
+        look.lockedContent = locked;
+        return button;
+    }
+
+    /// <summary>A padlock drawn from plain shapes, <paramref name="size"/> tall, centred at <paramref name="offset"/>.</summary>
+    internal static GameObject Padlock(GameObject parent, Vector2 offset, float size)
+    {
+        var color = UiColor.FromHex("#C9D2E0");
+        var icon = UiBuilder.CreateRect(parent, "Padlock", UiAnchor.Center, new Vector2(size * 0.7f, size), offset).GameObject;
+        var bar = size * 0.1f;
+        var shackleWidth = size * 0.46f;
+        UiBuilder.CreatePanel(icon, "ShackleLeft", UiAnchor.Center, new Vector2(bar, size * 0.36f), color, new Vector2(-shackleWidth * 0.5f + (bar * 0.5f), size * 0.22f)).RaycastTarget = false;
+        UiBuilder.CreatePanel(icon, "ShackleRight", UiAnchor.Center, new Vector2(bar, size * 0.36f), color, new Vector2(shackleWidth * 0.5f - (bar * 0.5f), size * 0.22f)).RaycastTarget = false;
+        UiBuilder.CreatePanel(icon, "ShackleTop", UiAnchor.Center, new Vector2(shackleWidth, bar), color, new Vector2(0, size * 0.4f - (bar * 0.5f))).RaycastTarget = false;
+        UiBuilder.CreatePanel(icon, "Body", UiAnchor.Center, new Vector2(size * 0.7f, size * 0.52f), color, new Vector2(0, -size * 0.2f)).RaycastTarget = false;
+        UiBuilder.CreatePanel(icon, "Keyhole", UiAnchor.Center, new Vector2(size * 0.1f, size * 0.2f), UiColor.FromHex("#3A4556"), new Vector2(0, -size * 0.2f)).RaycastTarget = false;
+        return icon;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Platform;
+using CityPatrol.Engine.UI;
+
+namespace CityPatrol.Game.Frontend;
+
+/// <summary>
+/// The game's one look: the palette, the type scale and the builders every screen makes its panels, buttons,
+/// texts and icons with. Panels have rounded corners and a soft shadow; buttons light up under the pointer and
+/// darken while pressed.
+/// </summary>
+public static class Theme
+{
+    // Palette: a night-blue city with police blue and a gold accent.
+    public static readonly UiColor Backdrop = UiColor.FromHex("#0B1422");
+    public static readonly UiColor Surface = UiColor.FromHex("#16233A");
+    public static readonly UiColor SurfaceRaised = UiColor.FromHex("#21334F");
+    public static readonly UiColor SurfaceSunken = UiColor.FromHex("#0F1A2C");
+    public static readonly UiColor Primary = UiColor.FromHex("#2F6FD6");
+    public static readonly UiColor Secondary = UiColor.FromHex("#46587A");
+    public static readonly UiColor Success = UiColor.FromHex("#2E8B3E");
+    public static readonly UiColor Danger = UiColor.FromHex("#C23B3B");
+    public static readonly UiColor Accent = UiColor.FromHex("#F5C84C");
+    public static readonly UiColor TextPrimary = UiColor.FromHex("#F2F5FA");
+    public static readonly UiColor TextMuted = UiColor.FromHex("#A9B6CC");
+    public static readonly UiColor Overlay = new(0.02f, 0.03f, 0.06f, 0.62f);
+    public static readonly UiColor ShadowColor = new(0f, 0f, 0f, 0.5f);
+
+    // Type scale, in reference units (1280x720).
+    public const float DisplaySize = 64f;
+    public const float TitleSize = 36f;
+    public const float HeadingSize = 28f;
+    public const float BodySize = 22f;
+    public const float SmallSize = 18f;
+    public const float ButtonTextSize = 24f;
+
+    // Shapes.
+    public const float PanelRadius = 18f;
+    public const float ButtonRadius = 12f;
+    public const float Spacing = 16f;
+
+    public static readonly UiShadow PanelShadow = new(ShadowColor, new Vector2(0f, -8f), 28f);
+    public static readonly UiShadow ButtonShadow = new(ShadowColor.WithAlpha(0.35f), new Vector2(0f, -3f), 8f);
+
+    /// <summary>Tints over a button's colour: brighter under the pointer, darker while held, faded when it cannot be pressed.</summary>
+    public static readonly ButtonColors ButtonLooks = new(
+        UiColor.White,
+        new UiColor(1.2f, 1.2f, 1.2f),
+        new UiColor(0.75f, 0.75f, 0.75f),
+        new UiColor(0.55f, 0.55f, 0.6f, 0.55f));
+
+    public static readonly UiFont BoldFont = new(Assets.BoldFont);
+
+    private static Sprite? _coin;
+    private static Sprite? _padlock;
+
+    /// <summary>A gold coin, drawn once and shared.</summary>
+    public static Sprite CoinSprite => _coin ??= Icons.Coin();
+
+    /// <summary>A closed padlock, drawn once and shared.</summary>
+    public static Sprite PadlockSprite => _padlock ??= Icons.Padlock();
+
+    public static UiColor ColorOf(ButtonStyle style) => style switch
+    {
+        ButtonStyle.Secondary => Secondary,
+        ButtonStyle.Success => Success,
+        ButtonStyle.Danger => Danger,
+        _ => Primary,
+    };
+
+    /// <summary>A rounded, shadowed panel (a window, a card).</summary>
+    public static Image Panel(GameObject parent, string name, UiAnchor anchor, Vector2 size, Vector2 offset = default, UiColor? color = null)
+    {
+        var image = UiBuilder.CreatePanel(parent, name, anchor, size, color ?? Surface, offset);
+        image.CornerRadius = PanelRadius;
+        image.Shadow = PanelShadow;
+        return image;
+    }
+
+    /// <summary>A flat rounded panel with no shadow, for insets inside a panel (rows, bar tracks).</summary>
+    public static Image Inset(GameObject parent, string name, UiAnchor anchor, Vector2 size, Vector2 offset = default, UiColor? color = null, float radius = ButtonRadius)
+    {
+        var image = UiBuilder.CreatePanel(parent, name, anchor, size, color ?? SurfaceSunken, offset);
+        image.CornerRadius = radius;
+        return image;
+    }
+
+    /// <summary>A themed button with a label child named "Label".</summary>
+    public static Button Button(
+        GameObject parent,
+        string name,
+        string label,
+        UiAnchor anchor,
+        Vector2 size,
+        Vector2 offset = default,
+        Action? onClick = null,
+        ButtonStyle style = ButtonStyle.Primary,
+        float fontSize = ButtonTextSize) =>
+        ButtonOfColor(parent, name, label, anchor, size, offset, onClick, ColorOf(style), fontSize);
+
+    /// <summary>A themed button in a colour of its own (a house colour kept from older screens).</summary>
+    public static Button ButtonOfColor(
+        GameObject parent,
+        string name,
+        string label,
+        UiAnchor anchor,
+        Vector2 size,
+        Vector2 offset,
+        Action? onClick,
+        UiColor color,
+        float fontSize = ButtonTextSize)
+    {
+        var button = UiBuilder.CreateButton(parent, name, label, anchor, size, offset, onClick, color, fontSize, BoldFont);
+        Restyle(button);
+        return button;
+    }
+
+    /// <summary>Gives a button built elsewhere the theme's shape, shadow and looks, keeping its colour.</summary>
+    public static void Restyle(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.Colors = ButtonLooks;
+        if (button.TargetGraphic is Image image)
+        {
+            image.CornerRadius = ButtonRadius;
+            image.Shadow = ButtonShadow;
+        }
+
+        if (button.GameObject.FindChild("Label")?.GetComponent<Text>() is { } text)
+        {
+            text.Font = BoldFont;
+            text.Color = TextPrimary;
+        }
+    }
+
+    public static Text Display(GameObject parent, string name, string text, UiAnchor anchor, Vector2 size, Vector2 offset = default) =>
+        UiBuilder.CreateText(parent, name, text, anchor, size, DisplaySize, Accent, TextHorizontalAlignment.Center, offset, BoldFont);
+
+    public static Text Title(GameObject parent, string name, string text, UiAnchor anchor, Vector2 size, Vector2 offset = default) =>
+        UiBuilder.CreateText(parent, name, text, anchor, size, TitleSize, Accent, TextHorizontalAlignment.Center, offset, BoldFont);
+
+    public static Text Heading(GameObject parent, string name, string text, UiAnchor anchor, Vector2 size, Vector2 offset = default, TextHorizontalAlignment alignment = TextHorizontalAlignment.Center) =>
+        UiBuilder.CreateText(parent, name, text, anchor, size, HeadingSize, TextPrimary, alignment, offset, BoldFont);
+
+    /// <summary>Body text; wraps inside its rectangle.</summary>
+    public static Text Body(GameObject parent, string name, string text, UiAnchor anchor, Vector2 size, Vector2 offset = default, TextHorizontalAlignment alignment = TextHorizontalAlignment.Center)
+    {
+        var label = UiBuilder.CreateText(parent, name, text, anchor, size, BodySize, TextPrimary, alignment, offset);
+        label.Wrap = true;
+        return label;
+    }
+
+    public static Text Small(GameObject parent, string name, string text, UiAnchor anchor, Vector2 size, Vector2 offset = default, TextHorizontalAlignment alignment = TextHorizontalAlignment.Center) =>
+        UiBuilder.CreateText(parent, name, text, anchor, size, SmallSize, TextMuted, alignment, offset);
+
+    /// <summary>The coin icon; takes no pointer, so it never covers a button it sits on.</summary>
+    public static Image CoinIcon(GameObject parent, string name, UiAnchor anchor, float size, Vector2 offset = default) =>
+        Icon(parent, name, anchor, size, offset, CoinSprite);
+
+    /// <summary>The padlock shown on locked items; takes no pointer.</summary>
+    public static Image Padlock(GameObject parent, string name, UiAnchor anchor, float size, Vector2 offset = default) =>
+        Icon(parent, name, anchor, size, offset, PadlockSprite);
+
+    private static Image Icon(GameObject parent, string name, UiAnchor anchor, float size, Vector2 offset, Sprite sprite)
+    {
+        var image = UiBuilder.CreatePanel(parent, name, anchor, new Vector2(size), UiColor.White, offset, sprite);
+        image.RaycastTarget = false;
+        return image;
+    }
+}

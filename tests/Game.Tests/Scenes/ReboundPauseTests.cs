@@ -1,0 +1,48 @@
+using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Input;
+using CityPatrol.Engine.Storage;
+using CityPatrol.Game.Ads;
+using CityPatrol.Game.Core;
+
+namespace CityPatrol.Game.Tests.Scenes;
+
+public sealed class ReboundPauseTests : IDisposable
+{
+    public ReboundPauseTests()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    [Fact]
+    public void A_mission_pauses_and_resumes_on_the_rebound_pause_key_only()
+    {
+        var host = new HeadlessHost();
+        GameSetup.Install(host.Runtime, GameServices.ForTests(new MemoryPreferences()));
+        Assert.True(host.Input.Bindings.TryBindKey(GameActions.Pause, 0, Key.K, out _));
+        GameConstants.levelSelected = 0;
+        host.LoadScene(GameConstants.GamePlayScene);
+        host.RunFor(0.6f);
+        host.PressButton("BriefingPopup/Window/OK");
+        host.RunFor(1f);
+
+        var paused = host.Get<Game.Scenes.GamePlayHud>().PausePanelWindow!;
+        host.TapKey(Key.P);
+        host.RunFor(0.5f);
+        Assert.False(paused.ActiveSelf);
+
+        host.TapKey(Key.K);
+        host.RunUntil(() => paused.ActiveSelf && host.Runtime.Time.TimeScale == 0f, 2f, "the pause popup");
+
+        // A press while the popup is still opening is ignored; let it settle (before the pause's ad comes).
+        host.RunFor(0.4f);
+        host.TapKey(Key.K);
+        host.RunUntil(() => !paused.ActiveSelf && host.Runtime.Time.TimeScale > 0f, 2f, "riding again");
+    }
+}
