@@ -11,8 +11,8 @@ using CityPatrol.Game.Frontend;
 namespace CityPatrol.Game.Scenes;
 
 /// <summary>
-/// Plain stand-ins for the main menu and the garage until the full front end exists: the menu opens the
-/// mode and level selection, the garage rides the equipped bike into it.
+/// A plain stand-in for the main menu until the full front end exists: Play opens the mode and level selection,
+/// and Settings the settings popup.
 /// </summary>
 public static class StandInMenuScenes
 {
@@ -30,25 +30,6 @@ public static class StandInMenuScenes
 
         // Over the menu's own buttons, so the screen covers them while it is open.
         selection = SelectionScreen.Create(canvas, loading, () => selection?.SetActive(false));
-    }
-
-    public static void BuildGarage(SceneContext ctx)
-    {
-        var rt = ctx.Runtime;
-        var prefs = rt.GetService<IPreferences>();
-        var canvas = Backdrop(ctx, "GARAGE");
-        prefs.SetInt(GameConstants.BikeKey(0), 1);
-        var bike = BikeCatalog.Get(BikeCatalog.EquippedIndex(rt));
-        UiBuilder.CreateText(canvas, "BikeName", bike.Name, UiAnchor.Center, new Vector2(600, 60), 34f, Popup.BodyColor, offset: new Vector2(0, 60));
-        var loading = GamePlayScene.BuildLoadingScreen(rt);
-        UiBuilder.CreateButton(canvas, "Ride", "Ride to level " + (GameConstants.levelSelected + 1).ToString(CultureInfo.InvariantCulture), UiAnchor.Center, new Vector2(360, 70), new Vector2(0, -40), () =>
-        {
-            var analytics = rt.TryGetService<Analytics>();
-            analytics?.LogCustomEvent("StartedLevelNo:" + GameConstants.levelSelected.ToString(CultureInfo.InvariantCulture));
-            analytics?.LevelProgress("Started");
-            loading.SetActive(true);
-            loading.GetComponent<StartLoading>()!.LoadLevel(GameConstants.GamePlayScene);
-        }, Popup.GoColor, 28f);
     }
 
     private static CityPatrol.Engine.Core.GameObject Backdrop(SceneContext ctx, string title)
