@@ -27,6 +27,7 @@ public static class GameSetup
         NavigationSystem.AddTo(runtime);
         runtime.AddSystem(new TweenSystem());
         UiSystem.AddTo(runtime, services.TextMeasurer ?? new FontMeasurer(Assets.DefaultFont));
+        UiNavigation.AddTo(runtime);
         runtime.AddSystem(new AudioSystem(services.AudioBackend, runtime.Log));
         Ads.AdsSetup.Install(runtime, services.AdSettings);
         RegisterScenes(runtime);
