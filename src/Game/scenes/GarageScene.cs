@@ -18,7 +18,7 @@ public static class GarageScene
     /// <summary>Where the turntable stands; the camera looks a little to its right so the panels have room.</summary>
     public static readonly Vector3 PlatformPosition = Vector3.Zero;
 
-    public const float PlatformMass = 0.5f;
+    public const float PlatformMass = 0.8f;
 
     public const float PlatformAngularDamping = 0.006f;
 
@@ -119,7 +119,8 @@ public static class GarageScene
         var stats = BikeCatalog.Get(index);
         var holder = rt.CreateObject("BikeModel" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), platform);
         holder.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
-        holder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.ToRadians(-62f));
+        // Turned so that the opening spin settles on a three-quarter view.
+        holder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.ToRadians(-140f));
         new BikeModelBuilder(rt, holder, stats, BikeGeometry.For(stats.Style)).Build();
         holder.SetActive(false);
         return holder;
