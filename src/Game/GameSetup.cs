@@ -41,6 +41,7 @@ public static class GameSetup
         runtime.Scenes.Register(GameConstants.GamePlayScene, GamePlayScene.Build);
         runtime.Scenes.Register(ChaseScene.Name, ChaseScene.Build);
         runtime.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        runtime.Scenes.Register(DailyRewardScene.Name, DailyRewardScene.Build);
         runtime.Scenes.Register(City.CityScene.Name, City.CityScene.Build);
         runtime.Scenes.Register(Bikes.BikeTestScene.Name, Bikes.BikeTestScene.Build);
     }

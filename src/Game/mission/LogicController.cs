@@ -136,7 +136,7 @@ public sealed class LogicController : Component
         bike.Position = start.Position;
         bike.Rotation = start.Rotation;
         missionPanel!.GetComponent<PanelAnimation>()!.AnimatePanel();
-        missionText!.Value = rows[mission_number].missionBreif;
+        BriefingText.Show(missionText!, rows[mission_number].missionBreif);
         time = rows[mission_number].time;
         bikeSiren!.activeLight = true;
         missionOver = false;
@@ -310,8 +310,12 @@ public sealed class LogicController : Component
     // still saves progress and coins.
     private void Record(bool win, string[] words, ref int winCount, ref int lossCount, Text row)
     {
-        var countWord = win ? 0 : 2;
-        if (words.Length < 3 || !int.TryParse(words[countWord], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var count))
+        // The whole row is checked, not only the count being raised: rebuilding "0 / x" or "0 / 0 9" would
+        // silently drop part of what the row showed.
+        if (words.Length != 3
+            || !int.TryParse(words[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var wins)
+            || !int.TryParse(words[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var losses)
+            || (win ? wins : losses) == int.MaxValue)
         {
             Log.Warning($"Violation row '{row.Value}' is not 'count word count'; it is left as it is.");
             return;
@@ -319,11 +323,11 @@ public sealed class LogicController : Component
 
         if (win)
         {
-            winCount = count + 1;
+            winCount = wins + 1;
         }
         else
         {
-            lossCount = count + 1;
+            lossCount = losses + 1;
         }
 
         row.Value = winCount.ToString(CultureInfo.InvariantCulture) + " " + words[1] + " " + lossCount.ToString(CultureInfo.InvariantCulture);
