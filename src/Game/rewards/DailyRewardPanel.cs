@@ -141,6 +141,10 @@ public static class DailyRewardPanel
         var claim = Theme.Button(window, "Claim", "CLAIM", UiAnchor.Bottom, new Vector2(250, 76), new Vector2(-70, 118), reward.ClaimRewared, ButtonStyle.Success, 30f);
         claim.GameObject.SetActive(false);
         reward.Claimbtn = claim.GameObject;
+
+        // The keys land on the claim button when the panel opens with a gift; Escape closes the panel.
+        var screen = window.Parent?.GetComponent<UiScreen>() ?? UiScreen.Mark(window.Parent!, reward.mmc!.DailyRewardBackButton);
+        screen.DefaultFocus = claim;
     }
 
     private static void BuildCountdown(GameObject window, DailyRewared reward)
