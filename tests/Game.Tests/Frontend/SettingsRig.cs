@@ -35,6 +35,9 @@ internal sealed class SettingsRig
     {
         var store = prefs ?? new MemoryPreferences();
         store.SetInt(GameConstants.SetConsent, 0);
+
+        // Today's gift already taken, so the gift panel does not open over the menu.
+        Rewards.GiftTaken.Today(store);
         stored?.Invoke(store);
         var events = new MemoryAnalytics();
         var host = new HeadlessHost();
