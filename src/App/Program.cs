@@ -111,6 +111,7 @@ catch (InvalidOperationException ex)
 
 var clock = new SystemClock();
 var analytics = new JsonLinesAnalytics(dataFolder, clock);
+var standardCity = new CityPatrol.Game.City.CityOptions();
 var services = new GameServices
 {
     Preferences = preferences,
@@ -123,6 +124,12 @@ var services = new GameServices
     AudioBackend = host.Audio,
     TextMeasurer = host.TextMeasurer,
     Window = host.Window,
+    City = new CityPatrol.Game.City.CityOptions
+    {
+        TrafficCars = options.Traffic ?? standardCity.TrafficCars,
+        BlocksX = options.CitySize ?? standardCity.BlocksX,
+        BlocksZ = options.CitySize ?? standardCity.BlocksZ,
+    },
 };
 GameSetup.Install(runtime, services);
 
