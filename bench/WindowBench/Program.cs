@@ -61,11 +61,36 @@ string workload;
 if (options.GamePlay)
 {
     var session = new GamePlaySession(runtime, host.TextMeasurer, host.Audio);
+    var asked = Stopwatch.GetTimestamp();
     session.RequestLoad();
 
     // The frame that builds the scene, then the loading screen and the briefing sliding in.
     host.Step();
-    for (var f = 0; f < 90; f++)
+    host.Step();
+    var cold = Stopwatch.GetElapsedTime(asked).TotalMilliseconds;
+    if (options.Loads > 0)
+    {
+        // A load is asked for during a frame and built at its end; the player sees it with the next frame.
+        Console.WriteLine(FormattableString.Invariant($"load 1 (first in this process): {cold:F0} ms to the first frame"));
+        for (var n = 2; n <= options.Loads + 1; n++)
+        {
+            for (var f = 0; f < 60; f++)
+            {
+                host.Step();
+            }
+
+            asked = Stopwatch.GetTimestamp();
+            session.RequestLoad();
+            host.Step();
+            host.Step();
+            Console.WriteLine(FormattableString.Invariant($"load {n}: {Stopwatch.GetElapsedTime(asked).TotalMilliseconds:F0} ms to the first frame"));
+        }
+
+        host.Dispose();
+        return 0;
+    }
+
+    for (var f = 0; f < 89; f++)
     {
         host.Step();
     }
