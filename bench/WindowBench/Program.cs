@@ -40,6 +40,7 @@ try
         Width = options.Width,
         Height = options.Height,
         VSync = false,
+        FrameCap = options.FrameCap,
         Audio = false,
     });
 }
@@ -168,7 +169,7 @@ Console.WriteLine(FormattableString.Invariant(
 Console.WriteLine($"frames {stats.Count} (after {options.Warmup} warm-up): mean {stats.Mean:F2} ms ({1000.0 / stats.Mean:F0} fps), " +
     $"worst 1% mean {stats.WorstOnePercentMean:F2} ms, p99 {stats.P99:F2} ms, max {stats.Max:F2} ms");
 Console.WriteLine($"managed allocation over measured frames: {allocated} bytes, gen0 collections: {collections}");
-Console.WriteLine(FormattableString.Invariant($"result mean_ms={stats.Mean:F3} worst1_ms={stats.WorstOnePercentMean:F3} p99_ms={stats.P99:F3}"));
+Console.WriteLine(FormattableString.Invariant($"result mean_ms={stats.Mean:F3} worst1_ms={stats.WorstOnePercentMean:F3} p99_ms={stats.P99:F3} median_ms={stats.Median:F3}"));
 Console.WriteLine(FormattableString.Invariant(
     $"load static_triangles={PerFrame(staticTriangles):F0} object_triangles={PerFrame(objectTriangles):F0} object_draws={PerFrame(objectDraws):F1} mesh_draws={PerFrame(meshDraws):F1}"));
 host.Dispose();
