@@ -27,6 +27,12 @@ if (options.Help)
     return 0;
 }
 
+if (LaunchChecks.LevelProblem(options.Level, LaunchChecks.ShippedLevelCount) is { } levelProblem)
+{
+    Console.Error.WriteLine(levelProblem);
+    return 2;
+}
+
 string dataFolder;
 try
 {
@@ -40,15 +46,31 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or I
 
 var log = new Log();
 log.AddSink(new ConsoleLogSink());
-var fileLog = new FileLogSink(dataFolder);
-log.AddSink(fileLog);
+var fileLog = FileLogSink.TryOpen(dataFolder, out var logProblem);
+if (fileLog is not null)
+{
+    log.AddSink(fileLog);
+}
+
 log.Info($"City Patrol starting; data folder {dataFolder}");
+if (logProblem is not null)
+{
+    log.Warning($"The log file {Path.Combine(dataFolder, FileLogSink.FileName)} cannot be opened ({logProblem}); the log goes to the console only.");
+}
+
+if (LaunchChecks.IgnoredLevel(options) is { } ignored)
+{
+    log.Warning(ignored);
+}
 
 void CloseLog()
 {
     log.Flush();
-    log.RemoveSink(fileLog);
-    fileLog.Dispose();
+    if (fileLog is not null)
+    {
+        log.RemoveSink(fileLog);
+        fileLog.Dispose();
+    }
 }
 
 var runtime = new GameRuntime(log);

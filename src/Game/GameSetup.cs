@@ -27,6 +27,7 @@ public static class GameSetup
         NavigationSystem.AddTo(runtime);
         runtime.AddSystem(new TweenSystem());
         UiSystem.AddTo(runtime, services.TextMeasurer ?? new FontMeasurer(Assets.DefaultFont));
+        UiNavigation.AddTo(runtime);
         runtime.AddSystem(new AudioSystem(services.AudioBackend, runtime.Log));
         Ads.AdsSetup.Install(runtime, services.AdSettings);
         RegisterScenes(runtime);
@@ -35,11 +36,12 @@ public static class GameSetup
     private static void RegisterScenes(GameRuntime runtime)
     {
         // The game's own scenes first, in their build order; then the scenes for trying single pieces.
-        runtime.Scenes.Register(GameConstants.MainMenuScene, StandInMenuScenes.BuildMenu);
+        runtime.Scenes.Register(GameConstants.MainMenuScene, MenuScene.Build);
         runtime.Scenes.Register(GameConstants.BikeSelectionScene, StandInMenuScenes.BuildGarage);
         runtime.Scenes.Register(GameConstants.GamePlayScene, GamePlayScene.Build);
         runtime.Scenes.Register(ChaseScene.Name, ChaseScene.Build);
         runtime.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        runtime.Scenes.Register(DailyRewardScene.Name, DailyRewardScene.Build);
         runtime.Scenes.Register(City.CityScene.Name, City.CityScene.Build);
         runtime.Scenes.Register(Bikes.BikeTestScene.Name, Bikes.BikeTestScene.Build);
     }

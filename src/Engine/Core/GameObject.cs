@@ -58,6 +58,13 @@ public sealed class GameObject
 
     public bool ActiveInHierarchy => ActiveInHierarchyFlag;
 
+    /// <summary>
+    /// When the object was last switched on with <see cref="SetActive"/> (true after false), in the runtime's
+    /// running count; 0 if it never was (it is active since its creation). The interface draws an element opened
+    /// later above everything on its canvas opened before it.
+    /// </summary>
+    public long OpenedOrder { get; private set; }
+
     public IReadOnlyList<Component> Components => _components;
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
@@ -70,6 +77,11 @@ public sealed class GameObject
         }
 
         _activeSelf = value;
+        if (value)
+        {
+            OpenedOrder = Runtime.Lifecycle.NextOpening();
+        }
+
         Runtime.Lifecycle.RefreshActivation(this);
     }
 

@@ -6,6 +6,8 @@ namespace CityPatrol.Engine.Core;
 /// </summary>
 internal sealed class Lifecycle
 {
+    private long _openings;
+
     private readonly GameRuntime _runtime;
     private readonly CallbackList _fixed = new(FrameCallbacks.FixedUpdate);
     private readonly CallbackList _update = new(FrameCallbacks.Update);
@@ -17,6 +19,9 @@ internal sealed class Lifecycle
     private int _enabledCount;
 
     public Lifecycle(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>A fresh, ever-growing number for an object switched on (<see cref="GameObject.OpenedOrder"/>).</summary>
+    public long NextOpening() => ++_openings;
 
     public int LiveCount => _enabledCount;
 

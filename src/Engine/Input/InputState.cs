@@ -215,6 +215,12 @@ public sealed class InputState
 
     internal bool PointerUpRaw(PointerButton b) => !_pointer[(int)b] && _previousPointer[(int)b];
 
+    internal bool PadHeldRaw(GamepadButton b) => _pad[(int)b];
+
+    internal bool PadDownRaw(GamepadButton b) => _pad[(int)b] && !_previousPad[(int)b];
+
+    internal float PadAxisRaw(GamepadAxis axis) => _padAxes[(int)axis];
+
     private float ReadAxis(string name, bool[] keys, float[] pad)
     {
         switch (name)
@@ -258,6 +264,8 @@ public sealed class InputState
         public bool GetPointerButton(PointerButton b) => (ignoreBlock || state.Open) && state.PointerHeldRaw(b);
 
         public bool GetPointerButtonUp(PointerButton b) => (ignoreBlock || state.Open) && state.PointerUpRaw(b);
+
+        public bool GetGamepadButtonDown(GamepadButton b) => (ignoreBlock || state.Open) && state.PadDownRaw(b);
 
         public Vector2 PointerPosition => state.PointerPosition;
     }

@@ -5,9 +5,17 @@ using CityPatrol.Engine.Input;
 namespace CityPatrol.Engine.UI;
 
 /// <summary>
-/// The interface layer of a runtime: it keeps the canvases, lays them out into a draw list (canvases by sort
-/// order; inside one, parents before children and later siblings over earlier ones), hit-tests the pointer
+/// The interface layer of a runtime: it keeps the canvases, lays them out into a draw list, hit-tests the pointer
 /// against that list from the top down, and turns pointer presses into button clicks and hover/pressed looks.
+/// <para>
+/// Drawing order, which is also the hit order: canvases by sort order (equal orders in the order they were
+/// enabled). Inside a canvas, parents before children and later siblings over earlier ones, with one rule on top:
+/// an element opened later (switched on with <c>SetActive(true)</c>, see <see cref="GameObject.OpenedOrder"/>) is
+/// drawn, with everything under it, above everything on its canvas opened before it, wherever it sits in the
+/// hierarchy. So a popup opened over a screen covers that screen's buttons even when it was built before them,
+/// and the last one opened is on top. Elements that were never switched off keep the plain tree order. To show or
+/// hide a decoration without raising it, enable or disable its graphic rather than its object.
+/// </para>
 /// <para>
 /// Register it with <c>runtime.AddSystem(ui)</c> and <c>runtime.SetService&lt;IPointerTargets&gt;(ui)</c> (or
 /// <see cref="AddTo"/>). The host keeps <see cref="ScreenSize"/> equal to the window's size in pixels. Pointer input
@@ -24,8 +32,9 @@ public sealed class UiSystem : IRuntimeSystem, IPointerTargets
 
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = [];
-    private readonly List<Canvas> _sorted = [];
-    private readonly List<UiDrawItem> _items = [];
+    private readonly List<Canvas> _sorted = new(16);
+    private readonly List<UiDrawItem> _items = new(1024);
+    private readonly List<Opened> _opened = new(64);
     private Vector2 _screenSize = DefaultScreenSize;
 
     public UiSystem(GameRuntime runtime, ITextMeasurer? textMeasurer = null)
@@ -254,11 +263,30 @@ public sealed class UiSystem : IRuntimeSystem, IPointerTargets
             }
 
             var box = LayoutBox.ForCanvas(_screenSize, canvas.GetScaleFactor(_screenSize));
-            Visit(canvas.GameObject, canvas, box, new Inherited(1f, true, true), isCanvasRoot: true);
+            _opened.Clear();
+            Visit(canvas.GameObject, canvas, box, new Inherited(1f, true, true), isCanvasRoot: true, canvas.GameObject.OpenedOrder);
+
+            // Then what was opened, oldest first; opening numbers are unique, and whatever an opened element
+            // defers was opened after it, so taking the smallest each time draws them in opening order.
+            while (_opened.Count > 0)
+            {
+                var next = 0;
+                for (var i = 1; i < _opened.Count; i++)
+                {
+                    if (_opened[i].Order < _opened[next].Order)
+                    {
+                        next = i;
+                    }
+                }
+
+                var entry = _opened[next];
+                _opened.RemoveAt(next);
+                Visit(entry.Object, canvas, entry.ParentBox, entry.Inherited, isCanvasRoot: false, entry.Order);
+            }
         }
     }
 
-    private void Visit(GameObject go, Canvas canvas, in LayoutBox parentBox, Inherited inherited, bool isCanvasRoot)
+    private void Visit(GameObject go, Canvas canvas, in LayoutBox parentBox, Inherited inherited, bool isCanvasRoot, long order)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed)
         {
@@ -330,7 +358,18 @@ public sealed class UiSystem : IRuntimeSystem, IPointerTargets
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Visit(children[i].GameObject, canvas, box, inherited, isCanvasRoot: false);
+            var child = children[i].GameObject;
+            if (child.OpenedOrder > order)
+            {
+                if (child.ActiveInHierarchy && !child.IsDestroyed)
+                {
+                    _opened.Add(new Opened(child, box, inherited, child.OpenedOrder));
+                }
+
+                continue;
+            }
+
+            Visit(child, canvas, box, inherited, isCanvasRoot: false, order);
         }
     }
 
@@ -364,7 +403,8 @@ public sealed class UiSystem : IRuntimeSystem, IPointerTargets
         return null;
     }
 
-    private void Fire(Button button) =>
+    /// <summary>Runs a button's click listeners, as a click on it does (the keyboard's Enter goes through here too).</summary>
+    internal void Fire(Button button) =>
         button.OnClick.Invoke(ex => _runtime.Log.Error($"A click listener of button '{button.Name}' failed: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}"));
 
     private ButtonState LookOf(Button button)
@@ -384,4 +424,7 @@ public sealed class UiSystem : IRuntimeSystem, IPointerTargets
     }
 
     private readonly record struct Inherited(float Alpha, bool BlocksRaycasts, bool Interactable);
+
+    /// <summary>An element opened after what is being drawn, waiting for its turn with its parent's placement.</summary>
+    private readonly record struct Opened(GameObject Object, LayoutBox ParentBox, Inherited Inherited, long Order);
 }

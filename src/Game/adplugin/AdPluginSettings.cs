@@ -25,7 +25,13 @@ public sealed class AdPluginSettings
     public float FallbackFillRate { get; set; } = 1f;
 
     /// <summary>A full-screen ad's close button appears after this long.</summary>
-    public float CloseButtonDelaySeconds { get; set; } = 3f;
+    public float CloseButtonDelaySeconds { get; set; } = 1f;
+
+    /// <summary>
+    /// At most one interstitial in this many seconds: within it the clients answer that they have none, the
+    /// same answer as an empty network, so the game carries on without one.
+    /// </summary>
+    public float InterstitialCapSeconds { get; set; } = 60f;
 
     /// <summary>A rewarded video earns its reward once it has played this long.</summary>
     public float RewardedVideoSeconds { get; set; } = 5f;

@@ -110,6 +110,7 @@ public sealed class ConsentScreen : Component
         yes.GameObject.AddComponent<OverlayClick>();
         no.GameObject.AddComponent<OverlayClick>();
         close.GameObject.AddComponent<OverlayClick>();
+        UiScreen.Mark(_panel, () => Answer(false), no).OverInputBlock = true;
         _panel.SetActive(false);
     }
 }

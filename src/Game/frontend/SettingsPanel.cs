@@ -26,6 +26,7 @@ public sealed class SettingsPanel : Component
         panel.AnalyticsLabel = UiBuilder.CreateButton(window.GameObject, "Analytics", "", UiAnchor.Top, new Vector2(460, 54), new Vector2(0, -156), panel.ToggleAnalytics).GameObject.FindChild("Label")!.GetComponent<Text>();
         UiBuilder.CreateButton(window.GameObject, "AdChoices", "Advertising choices", UiAnchor.Top, new Vector2(460, 54), new Vector2(0, -222), () => ConsentScreen.Instance?.Show());
         UiBuilder.CreateButton(window.GameObject, "CloseSettings", "Close", UiAnchor.Bottom, new Vector2(180, 50), new Vector2(0, 18), () => window.GameObject.SetActive(false), UiColor.FromHex("#2F6FD6"));
+        UiScreen.Mark(window.GameObject, () => window.GameObject.SetActive(false));
         window.GameObject.SetActive(false);
         return panel;
     }

@@ -129,6 +129,7 @@ public static class GamePlayScene
         var missing = UiBuilder.CreatePanel(canvas, "LevelMissing", UiAnchor.Center, new Vector2(640, 260), Popup.WindowColor);
         UiBuilder.CreateText(missing.GameObject, "Message", "That was the last level. More patrols are coming soon!", UiAnchor.Top, new Vector2(600, 120), 26f, Popup.BodyColor, offset: new Vector2(0, -30)).Wrap = true;
         UiBuilder.CreateButton(missing.GameObject, "Menu", "Menu", UiAnchor.Bottom, new Vector2(180, 56), new Vector2(0, 28), controller.Menu, Popup.NeutralColor);
+        UiScreen.Mark(missing.GameObject);
         missing.GameObject.SetActive(false);
         controller.levelMissingPanel = missing.GameObject;
 
@@ -170,6 +171,7 @@ public static class GamePlayScene
         Popup.AddButton(pause, "Restart", "Restart", Vector2.Zero, Popup.StopColor, controller.Restart, 160f);
         Popup.AddButton(pause, "Resume", "Resume", new Vector2(200, 0), Popup.GoColor, controller.Resume, 160f);
         controller.pausePanel = pause.Transform.Parent!.GameObject;
+        controller.pausePanel.GetComponent<UiScreen>()!.Back = controller.Resume;
         canvas.GetComponent<GamePlayHud>()!.PausePanelWindow = pause;
     }
 
@@ -195,6 +197,7 @@ public static class GamePlayScene
         }
 
         controller.closeChallanPanelButton = UiBuilder.CreateButton(panel.GameObject, "CloseChallanPanel", "Close", UiAnchor.Bottom, new Vector2(160, 50), new Vector2(0, 20), controller.CloseChallanPanelButton, Popup.NeutralColor).GameObject;
+        UiScreen.Mark(panel.GameObject, controller.CloseChallanPanelButton);
         panel.GameObject.SetActive(false);
         controller.challanPanel = panel.GameObject;
     }
@@ -222,6 +225,7 @@ public static class GamePlayScene
         camera.Transform.Position = new Vector3(0, 60, 60);
         camera.Transform.LookAt(Vector3.Zero);
         var panel = UiBuilder.CreatePanel(canvas, "LevelTableError", UiAnchor.Center, new Vector2(900, 360), Popup.WindowColor);
+        UiScreen.Mark(panel.GameObject);
         UiBuilder.CreateText(panel.GameObject, "Title", "The levels could not be loaded", UiAnchor.Top, new Vector2(860, 50), 30f, Popup.TitleColor, offset: new Vector2(0, -20));
         UiBuilder.CreateText(panel.GameObject, "Message", message, UiAnchor.Center, new Vector2(840, 180), 20f, Popup.BodyColor, offset: new Vector2(0, 10)).Wrap = true;
         var loading = BuildLoadingScreen(ctx.Runtime);

@@ -36,6 +36,7 @@ public static class Popup
         Theme.Inset(window.GameObject, "Stripe", UiAnchor.Top, new Vector2(72, 5), new Vector2(0, -84), Theme.Primary, 2.5f);
         overlay.GameObject.SetActive(false);
         window.GameObject.SetActive(false);
+        UiScreen.Mark(root);
         animation = root.AddComponent<PanelAnimation>();
         animation.Overlay = overlay;
         animation.popUp = windowTween;
