@@ -27,6 +27,12 @@ if (options.Help)
     return 0;
 }
 
+if (LaunchChecks.LevelProblem(options.Level, LaunchChecks.ShippedLevelCount) is { } levelProblem)
+{
+    Console.Error.WriteLine(levelProblem);
+    return 2;
+}
+
 string dataFolder;
 try
 {
@@ -40,15 +46,31 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or I
 
 var log = new Log();
 log.AddSink(new ConsoleLogSink());
-var fileLog = new FileLogSink(dataFolder);
-log.AddSink(fileLog);
+var fileLog = FileLogSink.TryOpen(dataFolder, out var logProblem);
+if (fileLog is not null)
+{
+    log.AddSink(fileLog);
+}
+
 log.Info($"City Patrol starting; data folder {dataFolder}");
+if (logProblem is not null)
+{
+    log.Warning($"The log file {Path.Combine(dataFolder, FileLogSink.FileName)} cannot be opened ({logProblem}); the log goes to the console only.");
+}
+
+if (LaunchChecks.IgnoredLevel(options) is { } ignored)
+{
+    log.Warning(ignored);
+}
 
 void CloseLog()
 {
     log.Flush();
-    log.RemoveSink(fileLog);
-    fileLog.Dispose();
+    if (fileLog is not null)
+    {
+        log.RemoveSink(fileLog);
+        fileLog.Dispose();
+    }
 }
 
 var runtime = new GameRuntime(log);
@@ -81,6 +103,9 @@ var analytics = new JsonLinesAnalytics(dataFolder, clock);
 var services = new GameServices
 {
     Preferences = preferences,
+
+    // The demo's bot answers the consent question for its own run; the player is still asked next time.
+    AdSettings = new CityPatrol.Game.AdPlugin.AdPluginSettings { KeepConsentAnswer = !options.Demo },
     Clock = clock,
     Platform = new DesktopPlatformServices(log),
     Analytics = new Analytics(analytics, analytics, log),
@@ -105,7 +130,13 @@ if (options.Demo)
     // The bot rides through the input layer like a player; it lives across loads and finds each mission itself.
     var driver = runtime.CreateObject("RidingBot");
     runtime.KeepAcrossLoads(driver);
-    driver.AddComponent<RidingBot>();
+    var bot = driver.AddComponent<RidingBot>();
+    bot.HandsOffAfterResult = true;
+    bot.HandedOff += () =>
+    {
+        host.ReadInputDevices = true;
+        log.Info("Demo: the mission is over; the mouse and keyboard are yours.");
+    };
     log.Info("Demo: the riding bot plays the mission.");
 }
 

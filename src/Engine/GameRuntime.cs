@@ -25,6 +25,7 @@ public sealed class GameRuntime
         Log = log ?? new Log();
         Time = new GameTime();
         Log.FrameSource = () => Time.FrameCount;
+        Log.ClockSource = () => Time.UnscaledTotalTime;
         Input = new InputState();
         Lifecycle = new Lifecycle(this);
         Objects = new ObjectRegistry();
@@ -325,6 +326,9 @@ public sealed class GameRuntime
         Routines.ResumeEndOfFrame();
         ProcessDestroyQueue();
         Scenes.PerformPendingLoad();
+
+        // Every line of the frame reaches its file before the next one starts, so a killed game leaves its log.
+        Log.EndFrame();
     }
 
     internal void ReportException(Exception ex, Component component, string what)

@@ -45,6 +45,7 @@ public static class GameSetup
         GameConstants.GamePlayScene,
         ChaseScene.Name,
         ShowcaseScene.Name,
+        DailyRewardScene.Name,
         City.CityScene.Name,
         Bikes.BikeTestScene.Name,
     ];
@@ -57,11 +58,12 @@ public static class GameSetup
         scenes.Register(SplashScene.Name, SceneChrome.Around(SplashScene.Build));
         scenes.Register(GameConstants.LevelScene, SceneChrome.Around(TitleScene.Build));
         scenes.Register(GameConstants.LoadingScreenScene, SceneChrome.Around(LoadingScreenScene.Build));
-        scenes.Register(GameConstants.MainMenuScene, SceneChrome.Around(StandInMenuScenes.BuildMenu, SceneMusic.Ensure));
-        scenes.Register(GameConstants.BikeSelectionScene, SceneChrome.Around(StandInMenuScenes.BuildGarage, SceneMusic.Ensure));
+        scenes.Register(GameConstants.MainMenuScene, SceneChrome.Around(MenuScene.Build, SceneMusic.Ensure));
+        scenes.Register(GameConstants.BikeSelectionScene, SceneChrome.Around(GarageScene.Build, SceneMusic.Ensure));
         scenes.Register(GameConstants.GamePlayScene, SceneChrome.Around(GamePlayScene.Build, SceneMusic.Stop));
         scenes.Register(ChaseScene.Name, SceneChrome.Around(ChaseScene.Build));
         scenes.Register(ShowcaseScene.Name, SceneChrome.Around(ShowcaseScene.Build));
+        scenes.Register(DailyRewardScene.Name, SceneChrome.Around(DailyRewardScene.Build));
         scenes.Register(City.CityScene.Name, SceneChrome.Around(City.CityScene.Build));
         scenes.Register(Bikes.BikeTestScene.Name, SceneChrome.Around(Bikes.BikeTestScene.Build));
     }

@@ -8,6 +8,15 @@ using CityPatrol.Engine.Storage;
 // prints i once both calls have returned. The test kills this process at some point and checks
 // that every printed index survived. With --lockstep it waits for a line on standard input before
 // each write, so the test can kill it right after a given acknowledgement; end of input ends it.
+// Usage: PrefsWriter --log <dir>
+// The log's durability instead: a game runtime logging to <dir>/log.txt. For each line on standard input it
+// runs one frame in which a component writes the info line "frame line <n>", prints n, then writes the
+// warning "warning line <n>" outside any frame and prints "w<n>". The test kills it after an acknowledgement.
+if (args.Length == 2 && args[0] == "--log")
+{
+    return CityPatrol.PrefsWriter.LogWriter.Run(args[1]);
+}
+
 var lockstep = args.Contains("--lockstep");
 var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 if (positional.Length < 1)

@@ -14,6 +14,7 @@ public sealed class AudioSource : Component
 
     [NonSerialized]
     private AudioVoice? _main;
+    private int _mainSerial;
 
     [NonSerialized]
     private AudioSystem? _system;
@@ -60,8 +61,9 @@ public sealed class AudioSource : Component
             return;
         }
 
-        system.StopVoice(_main);
+        system.StopVoice(_main, _mainSerial);
         _main = system.StartVoice(this, Clip, Channel, oneShot: false, scale: 1f);
+        _mainSerial = _main?.Serial ?? 0;
     }
 
     /// <summary>Plays a clip once on top of whatever this source is playing, at <paramref name="volume"/> × <see cref="Volume"/>.</summary>

@@ -19,6 +19,7 @@ public sealed class AudioSystem : IRuntimeSystem
     public const string SilentMessage = "Audio device unavailable; running silent.";
 
     private readonly List<AudioVoice> _voices = [];
+    private readonly Stack<AudioVoice> _free = new(16);
     private readonly Log _log;
     private float _masterVolume = 1f;
     private float _musicVolume = 1f;
@@ -131,16 +132,17 @@ public sealed class AudioSystem : IRuntimeSystem
             return null;
         }
 
-        var voice = new AudioVoice(handle, source, clip, channel, oneShot, scale);
+        var voice = _free.Count > 0 ? _free.Pop() : new AudioVoice();
+        voice.Assign(handle, source, clip, channel, oneShot, scale);
         Refresh(voice);
         Backend.Play(handle);
         _voices.Add(voice);
         return voice;
     }
 
-    internal void StopVoice(AudioVoice? voice)
+    internal void StopVoice(AudioVoice? voice, int serial)
     {
-        if (voice is not { Alive: true })
+        if (voice is not { Alive: true } || voice.Serial != serial)
         {
             return;
         }
@@ -213,11 +215,12 @@ public sealed class AudioSystem : IRuntimeSystem
     private void Release(int index)
     {
         var voice = _voices[index];
-        voice.Alive = false;
         _voices[index] = _voices[^1];
         _voices.RemoveAt(_voices.Count - 1);
         Backend.Stop(voice.Handle);
         Backend.DestroyVoice(voice.Handle);
+        voice.Clear();
+        _free.Push(voice);
     }
 
     private void SetLevel(ref float level, float value)

@@ -8,8 +8,12 @@ namespace CityPatrol.Engine.Audio;
 public sealed class NullAudioBackend : IAudioBackend
 {
     private readonly List<NullVoice> _voices = [];
-    private readonly List<StartedSound> _started = [];
+    private readonly List<StartedSound> _started = new(StartedKept);
+    private readonly Stack<NullVoice> _free = new(16);
     private int _nextHandle = 1;
+
+    /// <summary>How many of the latest starts <see cref="Started"/> keeps, so a long headless run stays bounded.</summary>
+    public const int StartedKept = 1024;
 
     public NullAudioBackend(bool available = false) => Available = available;
 
@@ -18,7 +22,7 @@ public sealed class NullAudioBackend : IAudioBackend
     /// <summary>How long a file clip is taken to play, since its length is not read from the file here.</summary>
     public float AssumedFileSeconds { get; set; } = 1f;
 
-    /// <summary>Every start, in order; kept after the voice is gone.</summary>
+    /// <summary>The latest starts (at most <see cref="StartedKept"/>), in order; kept after the voice is gone.</summary>
     public IReadOnlyList<StartedSound> Started => _started;
 
     /// <summary>Voices created and not yet destroyed.</summary>
@@ -46,7 +50,17 @@ public sealed class NullAudioBackend : IAudioBackend
     public int CreateVoice(AudioClip clip, AudioChannel channel, bool oneShot)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var voice = new NullVoice(_nextHandle++, clip, channel, oneShot);
+        NullVoice voice;
+        if (_free.Count > 0)
+        {
+            voice = _free.Pop();
+            voice.Reset(_nextHandle++, clip, channel, oneShot);
+        }
+        else
+        {
+            voice = new NullVoice(_nextHandle++, clip, channel, oneShot);
+        }
+
         _voices.Add(voice);
         return voice.Handle;
     }
@@ -56,6 +70,7 @@ public sealed class NullAudioBackend : IAudioBackend
         var index = IndexOf(voice);
         if (index >= 0)
         {
+            _free.Push(_voices[index]);
             _voices.RemoveAt(index);
         }
     }
@@ -69,6 +84,11 @@ public sealed class NullAudioBackend : IAudioBackend
 
         v.IsPlaying = true;
         v.Position = 0f;
+        if (_started.Count == StartedKept)
+        {
+            _started.RemoveRange(0, StartedKept / 2);
+        }
+
         _started.Add(new StartedSound(v.Clip.Name, v.Volume, v.Channel, v.OneShot, v.Loop, v.Pitch));
     }
 

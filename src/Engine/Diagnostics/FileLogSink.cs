@@ -5,19 +5,28 @@ namespace CityPatrol.Engine.Diagnostics;
 
 /// <summary>
 /// Appends log lines to <c>log.txt</c> in the data folder, each with local time and level.
-/// Lines are buffered and reach the file on <see cref="Flush"/> and right after an Error, so the
-/// line that explains a crash is on disk before the crash.
+/// Info lines are buffered and reach the file at the end of the frame that wrote them
+/// (<see cref="Log.EndFrame"/>); warnings and errors are written at once, so a game that is killed or crashes
+/// leaves its log behind. Past <see cref="RotateSize"/> the file becomes <c>log.old.txt</c> (replacing any
+/// older one) and a new one is started, at open and while the game runs.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const string FileName = "log.txt";
     public const string OldFileName = "log.old.txt";
 
-    /// <summary>A log larger than this at open is kept as log.old.txt and a new one started.</summary>
+    /// <summary>A log larger than this becomes log.old.txt and a new one is started.</summary>
     public const long RotateSize = 5 * 1024 * 1024;
 
-    private readonly StreamWriter _writer;
+    private static readonly UTF8Encoding Utf8 = new(false);
+
     private readonly Func<DateTime> _now;
+    private readonly string _oldPath;
+    private readonly long _rotateSize;
+    private StreamWriter _writer;
+    private long _size;
+    private long _rotateAt;
+    private bool _buffered;
     private bool _disposed;
 
     public FileLogSink(string directory)
@@ -25,33 +34,39 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
     }
 
-    internal FileLogSink(string directory, Func<DateTime> now)
+    internal FileLogSink(string directory, Func<DateTime> now, long rotateSize = RotateSize)
     {
         ArgumentNullException.ThrowIfNull(directory);
         _now = now;
+        _rotateSize = rotateSize;
         Directory.CreateDirectory(directory);
         FilePath = Path.Combine(directory, FileName);
-        RotateIfLarge(FilePath, Path.Combine(directory, OldFileName));
-
-        var options = new FileStreamOptions
-        {
-            Mode = FileMode.Append,
-            Access = FileAccess.Write,
-            // Readable while the game runs, e.g. by `tail -f`.
-            Share = FileShare.Read | FileShare.Delete,
-        };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-
-        _writer = new StreamWriter(new FileStream(FilePath, options), new UTF8Encoding(false), 16 * 1024)
-        {
-            AutoFlush = false,
-        };
+        _oldPath = Path.Combine(directory, OldFileName);
+        RotateIfLarge();
+        _writer = OpenWriter();
+        // Still large here only when it could not be moved aside: try again after another RotateSize.
+        _rotateAt = _size <= _rotateSize ? _rotateSize : _size + _rotateSize;
     }
 
     public string FilePath { get; }
+
+    /// <summary>
+    /// Opens the log in <paramref name="directory"/>, or returns null with the reason when the file cannot be
+    /// opened (a folder in its place, no permission, a read-only disk): the game then logs to the console only.
+    /// </summary>
+    public static FileLogSink? TryOpen(string directory, out string? problem)
+    {
+        try
+        {
+            problem = null;
+            return new FileLogSink(directory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = ex.Message;
+            return null;
+        }
+    }
 
     public void Write(in LogEntry entry)
     {
@@ -62,29 +77,39 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
         Span<char> stamp = stackalloc char[32];
         _now().TryFormat(stamp, out var length, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        _writer.Write(stamp[..length]);
-        _writer.Write(entry.Level switch
+        var level = entry.Level switch
         {
             LogLevel.Warning => " [warning] ",
             LogLevel.Error => " [error] ",
             _ => " [info] ",
-        });
-        _writer.Write("frame ");
+        };
         Span<char> frame = stackalloc char[12];
-        entry.Frame.TryFormat(frame, out length, provider: CultureInfo.InvariantCulture);
-        _writer.Write(frame[..length]);
+        entry.Frame.TryFormat(frame, out var frameLength, provider: CultureInfo.InvariantCulture);
+
+        _writer.Write(stamp[..length]);
+        _writer.Write(level);
+        _writer.Write("frame ");
+        _writer.Write(frame[..frameLength]);
         _writer.Write(": ");
         _writer.WriteLine(entry.Message);
-        if (entry.Level == LogLevel.Error)
+        _size += length + level.Length + 6 + frameLength + 2 + Utf8.GetByteCount(entry.Message) + Environment.NewLine.Length;
+        _buffered = true;
+        if (entry.Level != LogLevel.Info)
         {
-            _writer.Flush();
+            Flush();
+        }
+
+        if (_size > _rotateAt)
+        {
+            Rotate();
         }
     }
 
     public void Flush()
     {
-        if (!_disposed)
+        if (!_disposed && _buffered)
         {
+            _buffered = false;
             _writer.Flush();
         }
     }
@@ -100,21 +125,60 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer.Dispose();
     }
 
-    private static void RotateIfLarge(string path, string oldPath)
+    private StreamWriter OpenWriter()
     {
-        var info = new FileInfo(path);
-        if (!info.Exists || info.Length <= RotateSize)
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.Append,
+            Access = FileAccess.Write,
+            // Readable while the game runs, e.g. by `tail -f`.
+            Share = FileShare.Read | FileShare.Delete,
+        };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        var stream = new FileStream(FilePath, options);
+        _size = stream.Length;
+        return new StreamWriter(stream, Utf8, 16 * 1024) { AutoFlush = false };
+    }
+
+    private void RotateIfLarge()
+    {
+        var info = new FileInfo(FilePath);
+        if (!info.Exists || info.Length <= _rotateSize)
         {
             return;
         }
 
         try
         {
-            File.Move(path, oldPath, overwrite: true);
+            File.Move(FilePath, _oldPath, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Keep appending to the big file rather than lose the log.
+        }
+    }
+
+    // Mid-run: the full file becomes the old one and writing goes on in a fresh file. If the disk refuses
+    // the move, the log goes on growing in the file it has (tried again after another RotateSize); if it
+    // refuses to reopen the file, the file log stops and the console carries on.
+    private void Rotate()
+    {
+        _writer.Flush();
+        _buffered = false;
+        _writer.Dispose();
+        RotateIfLarge();
+        try
+        {
+            _writer = OpenWriter();
+            _rotateAt = _size + _rotateSize;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _disposed = true;
         }
     }
 }

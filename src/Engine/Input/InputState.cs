@@ -265,6 +265,8 @@ public sealed class InputState
 
         public bool GetPointerButtonUp(PointerButton b) => (ignoreBlock || state.Open) && state.PointerUpRaw(b);
 
+        public bool GetGamepadButtonDown(GamepadButton b) => (ignoreBlock || state.Open) && state.PadDownRaw(b);
+
         public Vector2 PointerPosition => state.PointerPosition;
     }
 }

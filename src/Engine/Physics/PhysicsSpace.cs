@@ -41,6 +41,55 @@ public sealed class PhysicsSpace : IDisposable
         };
         _rayPre = AcceptRayCandidate;
         _rayPost = AcceptRayHit;
+        WarmUp();
+    }
+
+    /// <summary>
+    /// Grows the world's pools (contacts, islands, the solver's buffers) while it is still empty, with a pile of
+    /// touching bodies stepped a few times and removed again, so the first contacts of a real scene find room
+    /// instead of allocating in the middle of play.
+    /// </summary>
+    private void WarmUp()
+    {
+        const int Side = 12;
+        var bodies = new List<Jitter2.Dynamics.RigidBody>(Side * Side * 3);
+        for (var layer = 0; layer < 2; layer++)
+        {
+            for (var x = 0; x < Side; x++)
+            {
+                for (var z = 0; z < Side; z++)
+                {
+                    var body = _world.CreateRigidBody();
+                    body.AddShape(new SphereShape(0.5f));
+                    body.Position = new JVector(x * 0.9f, layer * 0.9f, z * 0.9f);
+                    body.AffectedByGravity = false;
+                    bodies.Add(body);
+                }
+            }
+        }
+
+        // A static floor under the pile: contacts with static bodies have storage of their own.
+        for (var x = 0; x < Side; x++)
+        {
+            for (var z = 0; z < Side; z++)
+            {
+                var floor = _world.CreateRigidBody();
+                floor.AddShape(new BoxShape(0.9f));
+                floor.Position = new JVector(x * 0.9f, -0.9f, z * 0.9f);
+                floor.MotionType = MotionType.Static;
+                bodies.Add(floor);
+            }
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            _world.Step(1f / 60f, multiThread: false);
+        }
+
+        foreach (var body in bodies)
+        {
+            _world.Remove(body);
+        }
     }
 
     /// <summary>World gravity, (0, -9.81, 0) by default.</summary>
@@ -664,6 +713,7 @@ public sealed class PhysicsSpace : IDisposable
     private void CreateJitterBody(BodyRecord record, bool takeDefaults)
     {
         var rigidBody = _world.CreateRigidBody();
+        JitterReserve.ForNewBody(rigidBody);
         rigidBody.Tag = record;
         record.Body = rigidBody;
         if (takeDefaults)

@@ -17,9 +17,10 @@ namespace CityPatrol.Engine.Physics;
 internal sealed class TriggerTracker
 {
     private readonly List<ShapeRecord> _triggers = [];
-    private readonly List<TriggerEvent> _events = [];
-    private readonly List<ShapeRecord> _found = [];
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    // Sized for a busy street up front, so the lists do not grow in the middle of play.
+    private readonly List<TriggerEvent> _events = new(64);
+    private readonly List<ShapeRecord> _found = new(64);
+    private readonly List<IDynamicTreeProxy> _candidates = new(256);
 
     public List<TriggerEvent> Events => _events;
 
@@ -28,7 +29,7 @@ internal sealed class TriggerTracker
     /// <summary>Starts tracking a trigger shape that has just been attached to a live body.</summary>
     public void Track(ShapeRecord trigger)
     {
-        trigger.Overlaps ??= new List<ShapeRecord>(4);
+        trigger.Overlaps ??= new List<ShapeRecord>(8);
         _triggers.Add(trigger);
     }
 

@@ -13,6 +13,7 @@ public sealed class InvocationScheduler
     private readonly GameRuntime _runtime;
     private readonly GameTime _time;
     private readonly List<Entry> _entries = [];
+    private readonly List<Entry> _due = [];
     private readonly Dictionary<(Type, string), MethodInfo?> _methods = [];
 
     internal InvocationScheduler(GameRuntime runtime)
@@ -90,14 +91,35 @@ public sealed class InvocationScheduler
 
     internal void Clear() => _entries.Clear();
 
-    /// <summary>Calls every invocation that has come due; a repeating one fires once per interval passed.</summary>
+    /// <summary>
+    /// Calls every invocation that has come due, in the order they fell due (ties in the order they were
+    /// scheduled); a repeating one fires once per interval passed.
+    /// </summary>
     internal void RunDue()
     {
         var now = _time.TotalTime;
-        var count = _entries.Count;
-        for (var i = 0; i < count; i++)
+        _due.Clear();
+        for (var i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
+            if (!e.Cancelled && e.DueAt <= now + 1e-6)
+            {
+                // Stable insertion by due time; the list is short and usually already in order.
+                var j = _due.Count - 1;
+                _due.Add(e);
+                while (j >= 0 && _due[j].DueAt > e.DueAt)
+                {
+                    _due[j + 1] = _due[j];
+                    j--;
+                }
+
+                _due[j + 1] = e;
+            }
+        }
+
+        for (var i = 0; i < _due.Count; i++)
+        {
+            var e = _due[i];
             var fired = 0;
             while (!e.Cancelled && e.DueAt <= now + 1e-6 && fired < 64)
             {
@@ -128,6 +150,7 @@ public sealed class InvocationScheduler
             }
         }
 
+        _due.Clear();
         _entries.RemoveAll(static e => e.Cancelled);
     }
 

@@ -101,6 +101,7 @@ public sealed class RoutineScheduler
         }
 
         _waiting.RemoveRange(keep, _waiting.Count - keep);
+        SortByDueTime(_resumeBuffer);
         for (var i = 0; i < _resumeBuffer.Count; i++)
         {
             var r = _resumeBuffer[i];
@@ -147,6 +148,35 @@ public sealed class RoutineScheduler
         Advance(routine);
         return routine;
     }
+
+    // Timed waits that came due in the same frame resume in the order they fell due, ties (and the
+    // untimed waits, due "now") in the order they began waiting; otherwise a long frame would let a wait
+    // begun earlier but due later act before one due earlier. Insertion sort: stable, allocation-free,
+    // and linear on the usual already-ordered handful.
+    private void SortByDueTime(List<Routine> due)
+    {
+        for (var i = 1; i < due.Count; i++)
+        {
+            var r = due[i];
+            var lateness = Lateness(r);
+            var j = i - 1;
+            while (j >= 0 && Lateness(due[j]) < lateness)
+            {
+                due[j + 1] = due[j];
+                j--;
+            }
+
+            due[j + 1] = r;
+        }
+    }
+
+    // How long ago the wait ran out, on its own clock; 0 for waits that are not timed.
+    private double Lateness(Routine r) => r.WaitKind switch
+    {
+        RoutineWaitKind.GameTime => _time.TotalTime - r.WakeAt,
+        RoutineWaitKind.RealTime => _time.UnscaledTotalTime - r.WakeAt,
+        _ => 0,
+    };
 
     private bool IsDue(Routine r) => r.WaitKind switch
     {

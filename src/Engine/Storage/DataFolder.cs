@@ -66,6 +66,11 @@ public static class DataFolder
             return;
         }
 
+        if (File.Exists(path))
+        {
+            throw new IOException($"{path} is a file, not a folder.");
+        }
+
         if (OperatingSystem.IsWindows())
         {
             Directory.CreateDirectory(path);

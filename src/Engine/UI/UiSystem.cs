@@ -32,9 +32,9 @@ public sealed class UiSystem : IRuntimeSystem, IPointerTargets
 
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = [];
-    private readonly List<Canvas> _sorted = [];
-    private readonly List<UiDrawItem> _items = [];
-    private readonly List<Opened> _opened = [];
+    private readonly List<Canvas> _sorted = new(16);
+    private readonly List<UiDrawItem> _items = new(1024);
+    private readonly List<Opened> _opened = new(64);
     private Vector2 _screenSize = DefaultScreenSize;
 
     public UiSystem(GameRuntime runtime, ITextMeasurer? textMeasurer = null)

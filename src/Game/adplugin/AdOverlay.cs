@@ -1,17 +1,23 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Input;
+using CityPatrol.Engine.Scheduling;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.AdPlugin;
 
 /// <summary>
 /// Draws the plug-in's advertisements over the game on a persistent canvas of its own: the two banner
 /// slots at their size and position, and one full-screen ad at a time with a close button that appears
-/// after a few seconds. While a full-screen ad is up the game gets no input and plays no sound; the close
-/// button is read from the raw pointer (<see cref="OverlayClick"/>). Everything runs on real time, so ads
-/// work over a frozen game.
+/// after a second. While a full-screen ad is up the game is frozen, gets no input and plays no sound; once
+/// the close button shows, the button (read from the raw pointer, <see cref="OverlayClick"/>), Escape, Enter
+/// or the pad's B button close the ad. Game input comes back at the end of the frame that closed it, so the
+/// key that closed an ad does nothing else (Escape does not also open the quit prompt). Everything runs on
+/// real time, so ads work over a frozen game.
 /// </summary>
 public sealed class AdOverlay : Component
 {
@@ -40,6 +46,8 @@ public sealed class AdOverlay : Component
     private bool _rewardEarned;
     private int _statusSeconds = -1;
     private int _nextHouseAd;
+    private double? _lastInterstitialAt;
+    private bool _inputReleasePending;
 
     /// <summary>The full-screen ad up now, if any.</summary>
     public FullScreenAd? Current => _current;
@@ -47,6 +55,13 @@ public sealed class AdOverlay : Component
     public bool IsShowingFullScreen => _current is not null;
 
     public bool CloseButtonShown => _close is { GameObject.ActiveSelf: true };
+
+    /// <summary>
+    /// Whether an interstitial went up less than the settings' cap ago; the clients then answer that they
+    /// have none to show.
+    /// </summary>
+    public bool InterstitialCapped =>
+        _lastInterstitialAt is { } shownAt && Time.UnscaledTotalTime - shownAt < Settings.InterstitialCapSeconds;
 
     /// <summary>Builds the canvas and its hidden elements as a root object; the caller keeps it across loads.</summary>
     public static AdOverlay Create(GameRuntime runtime, AdPluginSettings settings)
@@ -117,6 +132,11 @@ public sealed class AdOverlay : Component
 
         _current = ad;
         _shownAt = Time.UnscaledTotalTime;
+        if (ad.IsInterstitial)
+        {
+            _lastInterstitialAt = _shownAt;
+        }
+
         _rewardEarned = false;
         _statusSeconds = -1;
         _card!.Color = ad.Ad.Background;
@@ -129,6 +149,7 @@ public sealed class AdOverlay : Component
         var guard = OverlayGuard.For(Runtime);
         guard.BlockInput();
         guard.Mute();
+        GameFreeze.Of(Runtime).Hold(FreezeReasons.FullScreenAd);
         Log.Info($"KelvraAds: {ad.Network} shows {ad.Kind.ToLowerInvariant()} \"{ad.Ad.Title}\"");
         return true;
     }
@@ -145,9 +166,19 @@ public sealed class AdOverlay : Component
         _current = null;
         _fullScreen!.SetActive(false);
         var guard = OverlayGuard.For(Runtime);
-        guard.ReleaseInput();
         guard.Unmute();
+        GameFreeze.Of(Runtime).Release(FreezeReasons.FullScreenAd);
+        _inputReleasePending = true;
+        StartRoutine(ReleaseInputAtEndOfFrame());
         ad.Closed?.Invoke(_rewardEarned);
+    }
+
+    // The press that closed the ad belongs to the ad: the game sees input again only from the next frame.
+    private IEnumerator ReleaseInputAtEndOfFrame()
+    {
+        yield return Wait.EndOfFrame;
+        _inputReleasePending = false;
+        OverlayGuard.For(Runtime).ReleaseInput();
     }
 
     protected override void Update()
@@ -170,16 +201,28 @@ public sealed class AdOverlay : Component
         }
 
         UpdateStatus(elapsed);
+        var raw = Input.Raw;
+        if (CloseButtonShown && (raw.GetKeyDown(Key.Escape) || raw.GetKeyDown(Key.Enter) || raw.GetGamepadButtonDown(GamepadButton.East)))
+        {
+            CloseFullScreen();
+        }
     }
 
     protected override void OnDestroy()
     {
+        if (_inputReleasePending)
+        {
+            _inputReleasePending = false;
+            OverlayGuard.For(Runtime).ReleaseInput();
+        }
+
         if (_current is not null)
         {
             _current = null;
             var guard = OverlayGuard.For(Runtime);
             guard.ReleaseInput();
             guard.Unmute();
+            GameFreeze.Of(Runtime).Release(FreezeReasons.FullScreenAd);
         }
     }
 
@@ -191,7 +234,13 @@ public sealed class AdOverlay : Component
         var closeLeft = Settings.CloseButtonDelaySeconds - elapsed;
         int seconds;
         string? line;
-        if (ad.RewardSeconds > 0f)
+        if (ad.PaysOnClose)
+        {
+            // This video pays however it ends, so it says so instead of counting down to a reward.
+            seconds = closeLeft > 0 ? (int)Math.Ceiling(closeLeft) : 0;
+            line = "Your reward is paid when this video closes";
+        }
+        else if (ad.RewardSeconds > 0f)
         {
             seconds = rewardLeft > 0 ? (int)Math.Ceiling(rewardLeft) : 0;
             line = seconds > 0 ? null : "Reward earned";

@@ -25,10 +25,22 @@ public sealed class AdPluginSettings
     public float FallbackFillRate { get; set; } = 1f;
 
     /// <summary>A full-screen ad's close button appears after this long.</summary>
-    public float CloseButtonDelaySeconds { get; set; } = 3f;
+    public float CloseButtonDelaySeconds { get; set; } = 1f;
+
+    /// <summary>
+    /// At most one interstitial in this many seconds: within it the clients answer that they have none, the
+    /// same answer as an empty network, so the game carries on without one.
+    /// </summary>
+    public float InterstitialCapSeconds { get; set; } = 60f;
 
     /// <summary>A rewarded video earns its reward once it has played this long.</summary>
     public float RewardedVideoSeconds { get; set; } = 5f;
+
+    /// <summary>
+    /// Whether the consent screen stores its answer. The demo answers for its own run only, so the player is
+    /// still asked on the next real start.
+    /// </summary>
+    public bool KeepConsentAnswer { get; set; } = true;
 
     /// <summary>Ask for advertising consent over the first scene when the player has never answered.</summary>
     public bool ShowConsentAtFirstStart { get; set; } = true;

@@ -28,7 +28,7 @@ public sealed class FallbackAdClient : Component
 
     public void ShowRewardedVideo(Action? onSuccess, Action? onFailure)
     {
-        if (!TryPresent("Rewarded video", Settings.RewardedVideoSeconds, _ => onSuccess?.Invoke()))
+        if (!TryPresent("Rewarded video", 0f, _ => onSuccess?.Invoke(), paysOnClose: true))
         {
             Log.Info("FallbackAds: no rewarded video to show");
             onFailure?.Invoke();
@@ -41,7 +41,7 @@ public sealed class FallbackAdClient : Component
     /// <summary>A video without a reward, which the game uses in place of an interstitial.</summary>
     public void ShowVideo()
     {
-        if (!TryPresent("Advertisement", 0f, null))
+        if (Overlay is { InterstitialCapped: true } || !TryPresent("Advertisement", 0f, null, interstitial: true))
         {
             Log.Info("FallbackAds: no video to show");
             return;
@@ -60,7 +60,7 @@ public sealed class FallbackAdClient : Component
         }
     }
 
-    private bool TryPresent(string kind, float rewardSeconds, Action<bool>? closed)
+    private bool TryPresent(string kind, float rewardSeconds, Action<bool>? closed, bool interstitial = false, bool paysOnClose = false)
     {
         if (Overlay is null || Overlay.IsShowingFullScreen || !Fill(Settings.FallbackFillRate))
         {
@@ -73,6 +73,8 @@ public sealed class FallbackAdClient : Component
             Network = NetworkName,
             Kind = kind,
             RewardSeconds = rewardSeconds,
+            IsInterstitial = interstitial,
+            PaysOnClose = paysOnClose,
             Closed = closed,
         });
     }

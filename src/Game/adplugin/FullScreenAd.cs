@@ -14,6 +14,12 @@ public sealed class FullScreenAd
     /// <summary>Seconds of play that earn the reward; 0 for an ad without one.</summary>
     public float RewardSeconds { get; init; }
 
+    /// <summary>An ad between screens (not a rewarded video nor an app-open ad); these count against the cap.</summary>
+    public bool IsInterstitial { get; init; }
+
+    /// <summary>A rewarded video that pays when it closes, however long it played (the fallback network's).</summary>
+    public bool PaysOnClose { get; init; }
+
     /// <summary>Called once, the moment the reward is earned.</summary>
     public Action? Rewarded { get; init; }
 

@@ -12,7 +12,7 @@ public sealed record HouseAd(string Title, string Body, UiColor Background)
     [
         // Only what the game already offers: the garage's shop and the daily gift come with the front end.
         new("Forty-five patrols", "Hit and run, double parking, red lights, speeding, wrong-way drivers, gridlock: catch them all.", UiColor.FromHex("#1D4ED8")),
-        new("Earn your stripes", "Every arrest pays 1000 coins and opens the next level.", UiColor.FromHex("#B45309")),
-        new("Keep the streets safe", "Catch the offender before the clock runs out and open the next level.", UiColor.FromHex("#14265C")),
+        new("Earn your stripes", "Every arrest pays 1000 coins, and winning your newest level opens the next one.", UiColor.FromHex("#B45309")),
+        new("Keep the streets safe", "Catch the offender before the clock runs out.", UiColor.FromHex("#14265C")),
     ];
 }

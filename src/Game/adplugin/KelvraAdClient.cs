@@ -103,7 +103,8 @@ public sealed class KelvraAdClient : Component
             Load(interstitial: true);
         }
 
-        return Interstitial == AdLoadState.Loaded;
+        // Within the frequency cap the loaded interstitial waits for a later request.
+        return Interstitial == AdLoadState.Loaded && Overlay is not { InterstitialCapped: true };
     }
 
     public bool IsRewardedVideoReady()
@@ -123,7 +124,7 @@ public sealed class KelvraAdClient : Component
 
     public void ShowInterstitial()
     {
-        if (!Initialized || Interstitial != AdLoadState.Loaded || Overlay is null)
+        if (!Initialized || Interstitial != AdLoadState.Loaded || Overlay is null || Overlay.InterstitialCapped)
         {
             Log.Info("KelvraAds: no interstitial to show");
             return;
@@ -134,6 +135,7 @@ public sealed class KelvraAdClient : Component
             Ad = Overlay.NextHouseAd(),
             Network = NetworkName,
             Kind = "Advertisement",
+            IsInterstitial = true,
             Closed = _ => Load(interstitial: true),
         });
         if (!shown)

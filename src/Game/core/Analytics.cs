@@ -42,8 +42,9 @@ public sealed class Analytics
         {
             _primary.LogEvent(eventName, parameterName, parameterValue);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex)
         {
+            // Whatever a sink throws, the caller's operation (a win, a restart) must go on past this call.
             WarnOnce(ex);
         }
     }
@@ -59,8 +60,9 @@ public sealed class Analytics
         {
             _custom.LogCustomEvent(eventName);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex)
         {
+            // Whatever a sink throws, the caller's operation (a win, a restart) must go on past this call.
             WarnOnce(ex);
         }
     }
@@ -76,6 +78,6 @@ public sealed class Analytics
         }
 
         _warned = true;
-        _log?.Warning($"Analytics are unavailable and will be skipped: {ex.Message}");
+        _log?.Warning($"Analytics are unavailable and will be skipped: {ex.GetType().Name}: {ex.Message}");
     }
 }

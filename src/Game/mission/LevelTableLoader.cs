@@ -13,6 +13,9 @@ public static class LevelTableLoader
 {
     public const string DefaultFile = "levels/levels.json";
 
+    /// <summary>The longest countdown a level may give: an hour.</summary>
+    public const int MaxSeconds = 3600;
+
     public static string DefaultPath => Assets.PathOf(DefaultFile);
 
     /// <summary>Loads and checks the table; <paramref name="missionCount"/> and <paramref name="spawnPointCount"/> bound the indices.</summary>
@@ -128,6 +131,11 @@ public static class LevelTableLoader
         if (level.spawnPoint < 0 || level.spawnPoint >= spawnPointCount)
         {
             throw new LevelTableException($"{Where("spawnPoint")}: {level.spawnPoint} names no start point (there are {spawnPointCount}).");
+        }
+
+        if (level.time is < 1 or > MaxSeconds)
+        {
+            throw new LevelTableException($"{Where("time")}: {level.time} is not a countdown of 1 to {MaxSeconds} seconds.");
         }
 
         return level;

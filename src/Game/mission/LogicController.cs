@@ -93,6 +93,9 @@ public sealed class LogicController : Component
     [NonSerialized]
     private readonly string?[] _splitFrom = new string?[6];
 
+    [NonSerialized]
+    private bool paused;
+
     private IPreferences Prefs => Runtime.GetService<IPreferences>();
 
     private Missions CurrentMission => missionManager!.missions[mission_type_number];
@@ -104,6 +107,10 @@ public sealed class LogicController : Component
         selectedBike = Prefs.GetInt(GameConstants.VehicleSelected, 0);
         bikeSiren = bikeManager!.Bikes[selectedBike].bikeSiren;
     }
+
+    protected override void OnEnable() => Runtime.FocusChanged += OnFocusChanged;
+
+    protected override void OnDisable() => Runtime.FocusChanged -= OnFocusChanged;
 
     protected override void Start()
     {
@@ -129,7 +136,7 @@ public sealed class LogicController : Component
         bike.Position = start.Position;
         bike.Rotation = start.Rotation;
         missionPanel!.GetComponent<PanelAnimation>()!.AnimatePanel();
-        missionText!.Value = rows[mission_number].missionBreif;
+        BriefingText.Show(missionText!, rows[mission_number].missionBreif);
         time = rows[mission_number].time;
         bikeSiren!.activeLight = true;
         missionOver = false;
@@ -218,6 +225,7 @@ public sealed class LogicController : Component
 
         CoinWallet.Add(Prefs, 1000);
         GameFreeze.Of(Runtime).Hold(FreezeReasons.Result);
+        EndPauseForResult();
         if (nextButton is not null && levelManager is not null)
         {
             // The last level of the table has nowhere to go next.
@@ -232,6 +240,7 @@ public sealed class LogicController : Component
     public void LevelFailed()
     {
         GameFreeze.Of(Runtime).Hold(FreezeReasons.Result);
+        EndPauseForResult();
         missionOver = true;
         miniMapCircle!.SetActive(false);
         CancelInvoke(nameof(TimeCountDown));
@@ -301,8 +310,12 @@ public sealed class LogicController : Component
     // still saves progress and coins.
     private void Record(bool win, string[] words, ref int winCount, ref int lossCount, Text row)
     {
-        var countWord = win ? 0 : 2;
-        if (words.Length < 3 || !int.TryParse(words[countWord], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var count))
+        // The whole row is checked, not only the count being raised: rebuilding "0 / x" or "0 / 0 9" would
+        // silently drop part of what the row showed.
+        if (words.Length != 3
+            || !int.TryParse(words[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var wins)
+            || !int.TryParse(words[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var losses)
+            || (win ? wins : losses) == int.MaxValue)
         {
             Log.Warning($"Violation row '{row.Value}' is not 'count word count'; it is left as it is.");
             return;
@@ -310,11 +323,11 @@ public sealed class LogicController : Component
 
         if (win)
         {
-            winCount = count + 1;
+            winCount = wins + 1;
         }
         else
         {
-            lossCount = count + 1;
+            lossCount = losses + 1;
         }
 
         row.Value = winCount.ToString(CultureInfo.InvariantCulture) + " " + words[1] + " " + lossCount.ToString(CultureInfo.InvariantCulture);
@@ -333,20 +346,33 @@ public sealed class LogicController : Component
         }
     }
 
-    // Pause, navigation and advertisements.
+    // Pause, navigation and advertisements. Pausing is a state of its own: pause acts only on a mission
+    // that runs unpaused, resume only on a paused one, and a press while the pause popup is still moving is
+    // ignored, so quick presses can never leave the popup and the frozen state apart.
     public void Pause()
     {
-        pausePanel!.GetComponent<PanelAnimation>()!.AnimatePanel();
-        miniMapCircle!.SetActive(false);
-        GameFreeze.Of(Runtime).Hold(FreezeReasons.Pause);
-        StartRoutine("pauseAd");
+        if (PausePopup.IsAnimating)
+        {
+            return;
+        }
+
+        EnterPause(withAd: true);
     }
 
     public void Resume()
     {
-        pausePanel!.GetComponent<PanelAnimation>()!.AnimatePanel();
+        if (!paused || PausePopup.IsAnimating)
+        {
+            return;
+        }
+
+        paused = false;
+        PausePopup.Close();
         miniMapCircle!.SetActive(true);
         GameFreeze.Of(Runtime).Release(FreezeReasons.Pause);
+
+        // A quick pause and resume must not bring an interstitial over running play.
+        StopRoutine("pauseAd");
         if (AdsMaster.Instance is { } ads)
         {
             ads.HideAllBanner();
@@ -354,9 +380,26 @@ public sealed class LogicController : Component
         }
     }
 
+    /// <summary>The pause key: pauses a running mission, resumes a paused one.</summary>
+    public void TogglePause()
+    {
+        if (paused)
+        {
+            Resume();
+        }
+        else
+        {
+            Pause();
+        }
+    }
+
     public void Restart()
     {
-        ReleaseSceneHolds();
+        if (!BeginLeaving())
+        {
+            return;
+        }
+
         Load(GameConstants.GamePlayScene);
         Events()?.LevelProgress("Restart");
         AdsMaster.Instance?.HideAllBanner();
@@ -364,26 +407,98 @@ public sealed class LogicController : Component
 
     public void Menu()
     {
-        ReleaseSceneHolds();
+        if (!BeginLeaving())
+        {
+            return;
+        }
+
         Load(GameConstants.MainMenuScene);
         AdsMaster.Instance?.HideAllBanner();
     }
 
     public void Next()
     {
-        ReleaseSceneHolds();
+        if (!BeginLeaving())
+        {
+            return;
+        }
+
         GameConstants.levelSelected++;
         Load(GameConstants.isSelectionScene ? GameConstants.BikeSelectionScene : GameConstants.GamePlayScene);
         Events()?.LevelProgress("Next");
         AdsMaster.Instance?.HideAllBanner();
     }
 
-    // Leaving the mission lets time run again for the loading bar; a lasting hold (an ad, the quit prompt) stays.
-    private void ReleaseSceneHolds()
+    /// <summary>Whether the pause popup is open (or opening) and the game held for it.</summary>
+    public bool IsPaused => paused;
+
+    /// <summary>Whether the loading bar is up on the way out of the scene.</summary>
+    public bool IsLeaving => loading is { ActiveSelf: true };
+
+    private PanelAnimation PausePopup => pausePanel!.GetComponent<PanelAnimation>()!;
+
+    private void EnterPause(bool withAd)
     {
+        if (paused || missionOver || IsLeaving || GameFreeze.Of(Runtime).IsHeld(FreezeReasons.QuitPrompt))
+        {
+            return;
+        }
+
+        paused = true;
+        PausePopup.Open();
+        miniMapCircle!.SetActive(false);
+        GameFreeze.Of(Runtime).Hold(FreezeReasons.Pause);
+        if (withAd)
+        {
+            StartRoutine("pauseAd");
+        }
+    }
+
+    // Leaving the window pauses a running mission, also while a popup animates: nobody is there to press.
+    // No pause ad is asked for: nobody would see it, and the app-open ad greets the player's return.
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused && PauseOnFocusLoss)
+        {
+            EnterPause(withAd: false);
+        }
+    }
+
+    // On by default; the settings screen will offer the choice.
+    private static bool PauseOnFocusLoss => true;
+
+    // A result ends a pause that was still on (the popup goes, the result's own hold keeps time frozen).
+    private void EndPauseForResult()
+    {
+        if (!paused)
+        {
+            return;
+        }
+
+        paused = false;
+        PausePopup.Close();
+        StopRoutine("pauseAd");
+        GameFreeze.Of(Runtime).Release(FreezeReasons.Pause);
+    }
+
+    // Leaving the mission lets time run again for the loading bar (a lasting hold, an ad or the quit prompt,
+    // stays). A second press while the bar is already up is ignored, so the bar never runs twice. An ad still
+    // waiting for its second is dropped: the player has moved on, and it would stall the bar under it.
+    private bool BeginLeaving()
+    {
+        if (IsLeaving)
+        {
+            return false;
+        }
+
+        StopRoutine("completeAd");
+        StopRoutine("failAd");
+        StopRoutine("pauseAd");
+        paused = false;
         var freeze = GameFreeze.Of(Runtime);
         freeze.Release(FreezeReasons.Pause);
         freeze.Release(FreezeReasons.Result);
+        return true;
     }
 
     private void Load(string scene)

@@ -10,7 +10,7 @@ namespace CityPatrol.Game.Scenes;
 
 /// <summary>
 /// Keeps the heads-up display in step with the mission: the equipped bike's speed, the offender on the
-/// mini-map, and P as the pause key while a mission runs.
+/// mini-map, and the pause key (P unless rebound).
 /// </summary>
 public sealed class GamePlayHud : Component
 {
@@ -64,16 +64,10 @@ public sealed class GamePlayHud : Component
             }
         }
 
-        if (Input.GetActionDown(GameActions.Pause) && !controller.MissionOver)
+        // The controller decides from its own state whether the key pauses, resumes or does nothing.
+        if (Input.GetActionDown(GameActions.Pause))
         {
-            if (PausePanelWindow is { ActiveSelf: true })
-            {
-                controller.Resume();
-            }
-            else if (Time.TimeScale > 0f)
-            {
-                controller.Pause();
-            }
+            controller.TogglePause();
         }
     }
 }

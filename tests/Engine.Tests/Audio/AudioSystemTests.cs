@@ -35,6 +35,26 @@ public sealed class AudioSystemTests
     }
 
     [Fact]
+    public void A_played_out_voice_reused_by_another_source_is_not_stopped_by_its_old_owner()
+    {
+        var scene = AudioScene.Create();
+        var other = scene.Host.Runtime.CreateObject("Other").AddComponent<AudioSource>();
+        other.Clip = AudioScene.ShortClip("other");
+        other.Loop = true;
+
+        scene.Source.Play();
+        scene.Host.RunFor(0.3f); // the 0.1 s main clip plays out and its voice is released
+        other.Play();            // and handed to the other source
+        scene.Host.Step();
+        scene.Source.Play();     // the first source starts again: it must not stop what it no longer owns
+        scene.Host.Step();
+
+        Assert.True(other.IsPlaying);
+        Assert.True(scene.Source.IsPlaying);
+        Assert.Equal(2, scene.Backend.PlayingCount);
+    }
+
+    [Fact]
     public void Play_restarts_the_main_clip_instead_of_layering_it()
     {
         var scene = AudioScene.Create();

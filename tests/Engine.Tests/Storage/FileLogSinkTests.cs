@@ -46,25 +46,75 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
-    public void Lines_are_buffered_until_flush_or_an_error()
+    public void Info_lines_wait_for_the_end_of_the_frame_and_warnings_and_errors_go_at_once()
     {
         using var sink = new FileLogSink(_dir.Path, () => Noon);
         var log = new Log();
         log.AddSink(sink);
 
         log.Info("one");
-        log.Warning("two");
         Assert.Equal("", ReadLog());
+        log.Warning("two");
+        var afterWarning = ReadLog();
+        Assert.Contains("one", afterWarning, StringComparison.Ordinal);
+        Assert.Contains("[warning] frame 0: two", afterWarning, StringComparison.Ordinal);
 
-        log.Error("three");
-        var afterError = ReadLog();
-        Assert.Contains("one", afterError, StringComparison.Ordinal);
-        Assert.Contains("[error] frame 0: three", afterError, StringComparison.Ordinal);
+        log.Info("three");
+        Assert.DoesNotContain("three", ReadLog(), StringComparison.Ordinal);
+        log.Error("four");
+        Assert.Contains("[error] frame 0: four", ReadLog(), StringComparison.Ordinal);
 
-        log.Info("four");
-        Assert.DoesNotContain("four", ReadLog(), StringComparison.Ordinal);
-        log.Flush();
-        Assert.Contains("four", ReadLog(), StringComparison.Ordinal);
+        log.Info("five");
+        Assert.DoesNotContain("five", ReadLog(), StringComparison.Ordinal);
+        log.EndFrame();
+        Assert.Contains("five", ReadLog(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_line_of_a_frame_is_in_the_file_when_the_frame_ends()
+    {
+        using var sink = new FileLogSink(_dir.Path, () => Noon);
+        var runtime = new GameRuntime(new Log());
+        runtime.Log.AddSink(sink);
+        runtime.RunFrame(1f / 60f);
+        runtime.Log.Info("between frames");
+        runtime.RunFrame(1f / 60f);
+        Assert.Contains("between frames", ReadLog(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_log_rotates_while_running_keeping_one_old_file()
+    {
+        const long limit = 2000;
+        using (var sink = new FileLogSink(_dir.Path, () => Noon, limit))
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                sink.Write(new LogEntry(LogLevel.Info, "line " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0));
+            }
+
+            sink.Flush();
+        }
+
+        var files = Directory.GetFiles(_dir.Path).Select(f => Path.GetFileName(f)).Order().ToArray();
+        Assert.Equal(new[] { FileLogSink.OldFileName, FileLogSink.FileName }, files);
+        Assert.InRange(new FileInfo(LogPath).Length, 1, limit + 100);
+        Assert.InRange(new FileInfo(_dir.File(FileLogSink.OldFileName)).Length, limit, limit + 100);
+
+        // Nothing is lost between the two files' last rotation and the newest line is last.
+        var lines = File.ReadAllLines(_dir.File(FileLogSink.OldFileName)).Concat(File.ReadAllLines(LogPath)).ToArray();
+        var numbers = lines.Select(l => int.Parse(l.Split("line ")[1], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(199, numbers[^1]);
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_is_reported_not_thrown()
+    {
+        Directory.CreateDirectory(LogPath);
+        var sink = FileLogSink.TryOpen(_dir.Path, out var problem);
+        Assert.Null(sink);
+        Assert.False(string.IsNullOrEmpty(problem));
     }
 
     [Fact]
@@ -85,7 +135,7 @@ public sealed class FileLogSinkTests : IDisposable
 
     [Theory]
     [InlineData(FileLogSink.RotateSize + 1, true)]
-    [InlineData(FileLogSink.RotateSize, false)]
+    [InlineData(FileLogSink.RotateSize - 1000, false)]
     [InlineData(10, false)]
     public void A_log_over_five_megabytes_at_open_becomes_the_old_log(long existingSize, bool rotates)
     {

@@ -27,11 +27,11 @@ public class AdPluginTests
         var covered = Assert.Throws<InvalidOperationException>(() => host.PressButton("Honk"));
         Assert.Contains("covered by 'Ad", covered.Message, StringComparison.Ordinal);
 
-        // No way out for the first seconds.
+        // No way out for the first second.
         Assert.Throws<InvalidOperationException>(() => host.PressButton(AdOverlay.CloseButtonName));
-        host.RunFor(2.5f);
+        host.RunFor(0.9f);
         Assert.False(rig.Overlay.CloseButtonShown);
-        host.RunFor(0.6f);
+        host.RunFor(0.15f);
 
         host.PressButton(AdOverlay.CloseButtonName);
 
@@ -45,7 +45,7 @@ public class AdPluginTests
     [Fact]
     public void Readiness_answers_no_until_loaded_and_an_empty_answer_starts_a_load()
     {
-        var settings = new AdPluginSettings { LoadSeconds = 0.5f, InterstitialFillRate = 0f };
+        var settings = new AdPluginSettings { LoadSeconds = 0.5f, InterstitialFillRate = 0f, InterstitialCapSeconds = 0f };
         var rig = AdsRig.Start(settings, waitForNetwork: false);
         var primary = rig.Primary;
         Assert.False(primary.Initialized);

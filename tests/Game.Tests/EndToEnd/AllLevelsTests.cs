@@ -9,7 +9,7 @@ namespace CityPatrol.Game.Tests.EndToEnd;
 /// <summary>
 /// The riding bot wins every level of the shipped table before its countdown runs out, so every level can be
 /// won by a rider who knows the way. About a minute of headless play; it runs on CI or with
-/// CITYPATROL_SLOW_TESTS=1 and otherwise passes at once, saying so.
+/// CITYPATROL_SLOW_TESTS=1 and is reported skipped otherwise.
 /// </summary>
 [Trait("Category", "Slow")]
 public sealed class AllLevelsTests : IDisposable
@@ -35,26 +35,16 @@ public sealed class AllLevelsTests : IDisposable
         return levels;
     }
 
-    private static bool Enabled =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))
-        || Environment.GetEnvironmentVariable("CITYPATROL_SLOW_TESTS") == "1";
-
     public void Dispose()
     {
         GameConstants.ResetProcessState();
         AdsSetup.ResetForTests();
     }
 
-    [Theory]
+    [SlowTheory]
     [MemberData(nameof(Levels))]
     public void The_bot_wins_the_level_before_the_countdown_runs_out(int level)
     {
-        if (!Enabled)
-        {
-            _output.WriteLine("Slow test not run: set CITYPATROL_SLOW_TESTS=1 (CI runs it) to ride every level.");
-            return;
-        }
-
         var run = MissionRun.Start(level, withBot: true);
         var time = run.Controller.TimeLeft;
         run.RunToTheEnd();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Input;
+using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Mission;
@@ -28,19 +29,33 @@ public sealed class QuitPromptTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EveryScene))]
-    public void Escape_opens_the_prompt_on_every_scene_and_keep_playing_closes_it(string scene)
+    public void Every_scene_has_the_prompt_and_escape_opens_it_unless_a_screen_takes_the_key_to_go_back(string scene)
     {
         // A returning player: the controls card of the mission scenes has been seen.
         var rig = new FrontRig(p => p.SetInt(CityPatrol.Game.Bikes.BikeSettings.ControlsHelpSeenKey, 1)).Start(scene);
         var before = rig.TimeScale;
+        var nav = rig.Host.Runtime.GetService<UiNavigation>();
+        var claimed = nav.TopScreen?.Back is not null;
 
         rig.Host.TapKey(Key.Escape);
         rig.Host.RunFor(0.4f);
 
-        Assert.True(rig.Prompt!.exitcall, $"Escape did not open the prompt on '{scene}'");
+        if (claimed)
+        {
+            // A sub-screen (the garage, an open gift panel) went back instead; the prompt is still there to open.
+            Assert.False(rig.Prompt!.exitcall, $"Escape both went back and opened the prompt on '{scene}'");
+            before = rig.TimeScale;
+            rig.Prompt.Exit();
+            rig.Host.RunFor(0.4f);
+        }
+        else
+        {
+            Assert.True(rig.Prompt!.exitcall, $"Escape did not open the prompt on '{scene}'");
+            Assert.Equal(scene, rig.ActiveScene);
+        }
+
         Assert.True(rig.PromptWindow.ActiveInHierarchy);
         Assert.Equal(0f, rig.TimeScale);
-        Assert.Equal(scene, rig.ActiveScene);
 
         rig.Host.PressButton(exit.KeepPlayingButtonName);
         rig.Host.RunFor(0.4f);
@@ -48,6 +63,40 @@ public sealed class QuitPromptTests : IDisposable
         Assert.False(rig.Prompt.exitcall);
         Assert.False(rig.PromptWindow.ActiveInHierarchy);
         Assert.Equal(before, rig.TimeScale);
+    }
+
+    [Fact]
+    public void On_the_menu_escape_first_closes_the_gift_panel_then_opens_the_prompt()
+    {
+        var rig = new FrontRig().Start(GameConstants.MainMenuScene);
+        var nav = rig.Host.Runtime.GetService<UiNavigation>();
+        rig.Host.RunFor(0.5f);
+        Assert.Equal("DailyRewardPanel", nav.TopScreen?.Name);
+
+        rig.Host.TapKey(Key.Escape);
+        rig.Host.RunFor(0.5f);
+        Assert.False(rig.Prompt!.exitcall);
+        Assert.NotEqual("DailyRewardPanel", nav.TopScreen?.Name);
+
+        rig.Host.TapKey(Key.Escape);
+        Assert.True(rig.Prompt.exitcall);
+    }
+
+    [Fact]
+    public void The_menus_quit_button_opens_the_prompt_rather_than_quitting()
+    {
+        var rig = new FrontRig().Start(GameConstants.MainMenuScene);
+        rig.Host.RunFor(0.5f);
+        rig.Host.TapKey(Key.Escape);
+        rig.Host.RunFor(0.5f);
+
+        rig.Host.PressButton(MenuScene.QuitButtonName);
+        rig.Host.RunFor(0.4f);
+
+        Assert.True(rig.Prompt!.exitcall);
+        Assert.Equal(0, rig.Platform.QuitCount);
+        rig.Host.PressButton(exit.QuitButtonName);
+        Assert.Equal(1, rig.Platform.QuitCount);
     }
 
     [Fact]
@@ -99,7 +148,10 @@ public sealed class QuitPromptTests : IDisposable
         rig.Host.Step(2);
         Assert.Equal([first], rig.Prompts());
 
-        // And it still answers the back key there.
+        // And it still answers the back key there, once the day's gift panel is out of the way.
+        rig.Host.RunFor(0.5f);
+        rig.Host.TapKey(Key.Escape);
+        rig.Host.RunFor(0.5f);
         rig.Host.TapKey(Key.Escape);
         Assert.True(first!.exitcall);
     }

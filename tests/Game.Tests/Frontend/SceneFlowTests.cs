@@ -149,7 +149,12 @@ public sealed class SceneFlowTests : IDisposable
     [Fact]
     public void The_road_of_one_level_with_the_pointer_from_the_splash_to_the_result_and_back_to_the_menu()
     {
-        var rig = new FrontRig(p => p.SetInt(CityPatrol.Game.Bikes.BikeSettings.ControlsHelpSeenKey, 1)).Start(SplashScene.Name);
+        // A returning player who has seen the controls card and taken today's gift.
+        var rig = new FrontRig(p =>
+        {
+            p.SetInt(CityPatrol.Game.Bikes.BikeSettings.ControlsHelpSeenKey, 1);
+            CityPatrol.Game.Tests.Rewards.GiftTaken.Today(p);
+        }).Start(SplashScene.Name);
         rig.Host.Click(new System.Numerics.Vector2(640, 360));
         rig.RunUntilScene(GameConstants.LevelScene, 1f);
 
@@ -157,7 +162,8 @@ public sealed class SceneFlowTests : IDisposable
         rig.RunUntilScene(GameConstants.LoadingScreenScene, 1f);
         rig.RunUntilScene(GameConstants.MainMenuScene, 3f);
 
-        rig.Host.PressButton("Play");
+        rig.Host.RunFor(0.5f);
+        rig.Host.PressButton(MenuScene.PlayButtonName);
         rig.Host.RunFor(0.5f);
         rig.Host.PressButton("Easy");
         rig.Host.RunFor(0.5f);

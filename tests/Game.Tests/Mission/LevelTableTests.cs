@@ -45,7 +45,22 @@ public class LevelTableTests
         { """{ "_LevelsData": { "_Levels": [ { "missionNumber": 0, "spawnPoint": 0, "missionBreif": 7, "time": 5 } ] } }""", "row 0, field \"missionBreif\": expected a text" },
         { """{ "_LevelsData": { "_Levels": [ { "missionNumber": 0, "spawnPoint": 0, "missionBreif": "x", "time": 5 }, { "missionNumber": 6, "spawnPoint": 0, "missionBreif": "x", "time": 5 } ] } }""", "row 1, field \"missionNumber\": 6 names no mission" },
         { """{ "_LevelsData": { "_Levels": [ { "missionNumber": 0, "spawnPoint": -1, "missionBreif": "x", "time": 5 } ] } }""", "row 0, field \"spawnPoint\": -1 names no start point" },
+        { Row("0"), "row 0, field \"time\": 0 is not a countdown of 1 to 3600 seconds" },
+        { Row("-5"), "row 0, field \"time\": -5 is not a countdown" },
+        { Row("3601"), "row 0, field \"time\": 3601 is not a countdown" },
+        { Row("-2147483648"), "row 0, field \"time\": -2147483648 is not a countdown" },
+        { "{\n  \"_LevelsData\": x }", "not valid JSON (line 2, position 18)" },
+        { "{ \"_LevelsData\": { \"_Levels\": [ { \"time\": 5, } ] }", "not valid JSON (line 1, position " },
     };
+
+    private static string Row(string time) =>
+        $$"""{ "_LevelsData": { "_Levels": [ { "missionNumber": 0, "spawnPoint": 0, "missionBreif": "x", "time": {{time}} } ] } }""";
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3600)]
+    public void Countdowns_from_one_second_to_an_hour_are_accepted(int time) =>
+        Assert.Equal(time, LevelTableLoader.Parse(Row(time.ToString(System.Globalization.CultureInfo.InvariantCulture)), "levels.json", 6, 2)._LevelsData._Levels[0].time);
 
     [Theory]
     [MemberData(nameof(Broken))]

@@ -102,4 +102,41 @@ public sealed class MissionAdsTests : IDisposable
             Assert.Contains(f.Host.LogEntries, e => e.Level == Engine.Diagnostics.LogLevel.Error && e.Message == "banner hide");
         }
     }
+
+    [Theory]
+    [InlineData("win", "LevelCompleteAd")]
+    [InlineData("loss", "LevelFailedAd")]
+    public void An_analytics_fault_of_any_kind_does_not_stop_the_result_before_its_ad(string moment, string line)
+    {
+        var f = Running();
+        var broken = new ThrowingAnalytics();
+        f.Host.Runtime.SetService(new Analytics(broken, broken, f.Host.Runtime.Log));
+        if (moment == "win")
+        {
+            f.Mission(0).bustedObject!.isBusted = true;
+            f.Host.Step();
+        }
+        else
+        {
+            f.Host.RunUntil(() => f.Controller.MissionOver, 70f, "the failure");
+        }
+
+        f.Host.RunFor(1.1f);
+        Assert.True(f.Host.HasLog(line));
+        Assert.Single(f.Host.LogEntries, e => e.Message.StartsWith("Analytics are unavailable", StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Host.LogEntries, e => e.Level == Engine.Diagnostics.LogLevel.Error);
+
+        // Restart still hides the banner the result brought up.
+        f.Host.RunFor(0.5f);
+        Assert.True(KelvraAdClient.Instance!.LargeBannerShown);
+        f.Controller.Restart();
+        Assert.False(KelvraAdClient.Instance.LargeBannerShown);
+    }
+
+    private sealed class ThrowingAnalytics : IAnalyticsService, ICustomEventService
+    {
+        public void LogEvent(string eventName, string parameterName, string parameterValue) => throw new NullReferenceException("no client");
+
+        public void LogCustomEvent(string eventName) => throw new NullReferenceException("no client");
+    }
 }

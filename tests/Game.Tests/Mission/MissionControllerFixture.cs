@@ -5,6 +5,8 @@ using CityPatrol.Engine.Hosting;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.Tweens;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.AdPlugin;
+using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
@@ -54,7 +56,7 @@ internal sealed class MissionControllerFixture
 
     public Text Row(string name) => Host.FindRequired(name).GetComponent<Text>()!;
 
-    public static MissionControllerFixture Create(int level = 0, int vehicle = 0, Action<MemoryPreferences>? prefs = null, string table = Table, string rowText = "0 / 0")
+    public static MissionControllerFixture Create(int level = 0, int vehicle = 0, Action<MemoryPreferences>? prefs = null, string table = Table, string rowText = "0 / 0", AdPluginSettings? ads = null)
     {
         GameConstants.ResetProcessState();
         GameConstants.levelSelected = level;
@@ -64,6 +66,11 @@ internal sealed class MissionControllerFixture
         var analytics = new MemoryAnalytics();
         var host = new HeadlessHost();
         GameSetup.Install(host.Runtime, GameServices.ForTests(store, analytics: analytics));
+        if (ads is not null)
+        {
+            AdsSetup.Install(host.Runtime, ads);
+        }
+
         host.Runtime.Scenes.Replace(GameConstants.GamePlayScene, ctx => Build(ctx.Runtime, table, rowText));
         host.Runtime.Scenes.Replace(GameConstants.MainMenuScene, ctx => ctx.Create("MenuStandIn"));
         host.Runtime.Scenes.Replace(GameConstants.BikeSelectionScene, ctx => ctx.Create("GarageStandIn"));
@@ -117,6 +124,7 @@ internal sealed class MissionControllerFixture
         var timeText = UiBuilder.CreateText(canvas, "Time", "", UiAnchor.TopLeft, new Vector2(200, 40));
         var miniMap = UiBuilder.CreatePanel(canvas, "MiniMap", UiAnchor.TopRight, new Vector2(200, 200), UiColor.White).GameObject;
         miniMap.SetActive(false);
+        UiBuilder.CreateButton(canvas, "PauseButton", "II", UiAnchor.TopRight, new Vector2(64, 64), new Vector2(-20, -20), () => rt.FindObjectOfType<LogicController>()!.Pause());
 
         GameObject Popup(string name)
         {
@@ -141,6 +149,7 @@ internal sealed class MissionControllerFixture
         UiBuilder.CreateButton(failure.FindChild("Window")!, "Restart", "Restart", UiAnchor.Bottom, new Vector2(160, 50), new Vector2(0, 20), () => rt.FindObjectOfType<LogicController>()!.Restart());
         var pause = Popup("Pause");
         UiBuilder.CreateButton(pause.FindChild("Window")!, "Resume", "Resume", UiAnchor.Bottom, new Vector2(160, 50), new Vector2(0, 20), () => rt.FindObjectOfType<LogicController>()!.Resume());
+        UiBuilder.CreateButton(pause.FindChild("Window")!, "Menu", "Menu", UiAnchor.Bottom, new Vector2(160, 50), new Vector2(-180, 20), () => rt.FindObjectOfType<LogicController>()!.Menu());
 
         var loading = UiBuilder.CreateRect(canvas, "Loading", UiAnchor.Stretch, Vector2.Zero).GameObject;
         var bar = UiBuilder.CreatePanel(loading, "Bar", UiAnchor.Bottom, new Vector2(600, 20), UiColor.White);
@@ -181,5 +190,9 @@ internal sealed class MissionControllerFixture
         controller.miniMapCircle = miniMap;
         controller.levelMissingPanel = missing;
         controller.nextButton = next;
+
+        var hud = canvas.AddComponent<CityPatrol.Game.Scenes.GamePlayHud>();
+        hud.Controller = controller;
+        hud.PausePanelWindow = pause.FindChild("Window");
     }
 }

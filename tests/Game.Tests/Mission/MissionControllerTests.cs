@@ -159,18 +159,41 @@ public sealed class MissionControllerTests : IDisposable
         Assert.All(MissionControllerFixture.RowNames, n => Assert.Equal("0 / 0", f.Row(n).Value));
     }
 
-    [Fact]
-    public void A_malformed_row_is_left_alone_with_a_warning_and_the_win_is_still_saved()
+    public static TheoryData<string, bool> MalformedRows => new()
     {
-        var f = MissionControllerFixture.Create(level: 0, rowText: "none");
+        { "none", true },
+        { "0 / x", true },
+        { "x / 0", false },
+        { "0 / 0 9", true },
+        { "0 / 0 9", false },
+        { "x / 0 / 1", false },
+        { "0 /", true },
+        { "1.5 / 0", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedRows))]
+    public void A_row_not_of_count_word_count_is_left_alone_with_a_warning_and_the_outcome_still_counts(string rowText, bool win)
+    {
+        var f = MissionControllerFixture.Create(level: 0, rowText: rowText);
         f.Host.Step();
         f.Controller.BreifOKBtn();
-        f.Mission(0).bustedObject!.isBusted = true;
-        f.Host.Step();
-        Assert.Equal("none", f.Row("hitAndRun").Value);
-        Assert.Contains(f.Host.LogEntries, e => e.Level == LogLevel.Warning && e.Message.Contains("not 'count word count'", StringComparison.Ordinal));
-        Assert.Equal(1000, f.Prefs.GetInt(GameConstants.Coins));
-        Assert.Equal(1, f.Prefs.GetInt(GameConstants.LevelsUnlocked));
+        if (win)
+        {
+            f.Mission(0).bustedObject!.isBusted = true;
+            f.Host.Step();
+        }
+        else
+        {
+            f.Host.RunUntil(() => f.Controller.MissionOver, 70f, "the failure");
+        }
+
+        f.Host.RunFor(0.3f);
+        Assert.Equal(rowText, f.Row("hitAndRun").Value);
+        Assert.Single(f.Host.LogEntries, e => e.Level == LogLevel.Warning && e.Message.Contains("not 'count word count'", StringComparison.Ordinal));
+        Assert.True(f.Host.FindRequired(win ? "Success/Window" : "Failure/Window").ActiveSelf);
+        Assert.Equal(win ? 1000 : 0, f.Prefs.GetInt(GameConstants.Coins));
+        Assert.Equal(win ? 1 : 0, f.Prefs.GetInt(GameConstants.LevelsUnlocked));
     }
 
     [Fact]

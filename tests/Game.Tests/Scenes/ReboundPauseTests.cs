@@ -39,6 +39,9 @@ public sealed class ReboundPauseTests : IDisposable
 
         host.TapKey(Key.K);
         host.RunUntil(() => paused.ActiveSelf && host.Runtime.Time.TimeScale == 0f, 2f, "the pause popup");
+
+        // A press while the popup is still opening is ignored; let it settle (before the pause's ad comes).
+        host.RunFor(0.4f);
         host.TapKey(Key.K);
         host.RunUntil(() => !paused.ActiveSelf && host.Runtime.Time.TimeScale > 0f, 2f, "riding again");
     }

@@ -49,16 +49,30 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Empty(memory.Events);
     }
 
-    [Fact]
-    public void A_failing_sink_is_reported_once_and_changes_nothing_else()
+    public static TheoryData<Exception> SinkFaults() => new()
+    {
+        new IOException("disk full"),
+        new UnauthorizedAccessException("read-only"),
+        new NullReferenceException("no client"),
+        new ArgumentException("bad name"),
+        new FormatException("bad value"),
+        new NotSupportedException("offline"),
+    };
+
+    [Theory]
+    [MemberData(nameof(SinkFaults))]
+    public void Any_sink_fault_is_reported_once_and_changes_nothing_else(Exception fault)
     {
         var log = new Log();
         var lines = new MemoryLogSink();
         log.AddSink(lines);
-        var analytics = new Analytics(new Broken(), new Broken(), log);
+        var analytics = new Analytics(new Broken(fault), new Broken(fault), log);
         analytics.LogEvent("LevelProgression", "Started", "Level0");
         analytics.LogCustomEvent("StartedLevelNo:0");
-        Assert.Single(lines.Entries, e => e.Level == LogLevel.Warning);
+        analytics.LevelProgress("Completed");
+        var warning = Assert.Single(lines.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(fault.Message, warning.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -87,10 +101,10 @@ public sealed class AnalyticsTests : IDisposable
         }
     }
 
-    private sealed class Broken : IAnalyticsService, ICustomEventService
+    private sealed class Broken(Exception fault) : IAnalyticsService, ICustomEventService
     {
-        public void LogEvent(string eventName, string parameterName, string parameterValue) => throw new IOException("disk full");
+        public void LogEvent(string eventName, string parameterName, string parameterValue) => throw fault;
 
-        public void LogCustomEvent(string eventName) => throw new IOException("disk full");
+        public void LogCustomEvent(string eventName) => throw fault;
     }
 }

@@ -1,0 +1,47 @@
+using System.Globalization;
+using CityPatrol.Engine;
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Diagnostics;
+
+namespace CityPatrol.PrefsWriter;
+
+/// <summary>Writes log lines in lockstep with the test until it is killed; see Program.cs.</summary>
+internal static class LogWriter
+{
+    public static int Run(string directory)
+    {
+        var log = new Log();
+        log.AddSink(new FileLogSink(directory));
+        var runtime = new GameRuntime(log);
+        runtime.Scenes.Register("Writer", ctx => ctx.Create("Writer").AddComponent<LineWriter>());
+        runtime.Scenes.Load("Writer");
+        runtime.RunFrame(1f / 60f);
+        var writer = runtime.FindObjectOfType<LineWriter>()!;
+        for (var n = 0; n < 100_000 && Console.In.ReadLine() is not null; n++)
+        {
+            writer.Next = n;
+            runtime.RunFrame(1f / 60f);
+            Console.Out.WriteLine(n.ToString(CultureInfo.InvariantCulture));
+            Console.Out.Flush();
+            log.Warning("warning line " + n.ToString(CultureInfo.InvariantCulture));
+            Console.Out.WriteLine("w" + n.ToString(CultureInfo.InvariantCulture));
+            Console.Out.Flush();
+        }
+
+        return 0;
+    }
+
+    private sealed class LineWriter : Component
+    {
+        public int Next { get; set; } = -1;
+
+        protected override void Update()
+        {
+            if (Next >= 0)
+            {
+                Log.Info("frame line " + Next.ToString(CultureInfo.InvariantCulture));
+                Next = -1;
+            }
+        }
+    }
+}
