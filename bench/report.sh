@@ -27,6 +27,8 @@ rows=$(for f in "$out"/bdn/results/*-report-github.md; do
       mean = $col["Mean"]; gsub(/^ +| +$/, "", mean)
       alloc = col["Allocated"] ? $col["Allocated"] : "-"; gsub(/^ +| +$/, "", alloc)
       g0 = col["Gen0"] ? $col["Gen0"] : "-"; gsub(/^ +| +$/, "", g0)
+      if (alloc == "-") alloc = "0 B"
+      if (g0 == "-") g0 = "0"
       printf "| `%s.%s` | %s | %s (gen0 %s per 1,000) | `dotnet run -c Release --project bench/Benchmarks -- --filter %s*%s*%s` |\n", class, m, mean, alloc, g0, "\047", class, "\047"
     }' "$f"
 done)
