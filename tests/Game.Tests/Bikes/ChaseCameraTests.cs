@@ -99,7 +99,7 @@ public class ChaseCameraTests
     [Fact]
     public void A_wall_behind_the_bike_pulls_the_camera_in_front_of_it()
     {
-        var (rig, chase) = Start(extra: ctx => BikeRig.AddBlock(ctx, "Wall", new Vector3(0f, 3f, 3.2f), new Vector3(20f, 6f, 0.4f)));
+        var (rig, chase) = Start(7, ctx => BikeRig.AddBlock(ctx, "Wall", new Vector3(0f, 3f, 3.2f), new Vector3(20f, 6f, 0.4f)));
         rig.Host.RunFor(1f);
         var camera = chase.Transform.Position;
         Assert.True(camera.Z < 3f, $"The camera went into or past the wall: {camera}.");
@@ -134,8 +134,8 @@ public class ChaseCameraTests
     {
         // A block on the left of the road; the bike rides past it and turns left round its corner.
         var min = new Vector3(-22f, 0f, -40f);
-        var max = new Vector3(-2.5f, 12f, 20f);
-        var (rig, chase) = Start(extra: ctx => BikeRig.AddBlock(ctx, "Block", (min + max) * 0.5f, max - min));
+        var max = new Vector3(-1.3f, 12f, 20f);
+        var (rig, chase) = Start(7, ctx => BikeRig.AddBlock(ctx, "Block", (min + max) * 0.5f, max - min));
         bool Inside(Vector3 p) => p.X > min.X && p.X < max.X && p.Y < max.Y && p.Z > min.Z && p.Z < max.Z;
 
         rig.Host.HoldKey(Key.W);
