@@ -80,8 +80,6 @@ public static class MenuScene
 
         // The hub is the screen the keys start on; going back from it is the quit prompt's business.
         UiScreen.Mark(hub, defaultFocus: play);
-        UiScreen.Mark(selection.FindChild("ModePanel")!, () => selection.FindChild("ModePanel/Back")?.GetComponent<Button>()?.OnClick.Invoke());
-        UiScreen.Mark(selection.FindChild("LevelPanel")!, () => selection.FindChild("LevelPanel/Back")?.GetComponent<Button>()?.OnClick.Invoke());
     }
 
     private static void BuildBackdrop(SceneContext ctx)
