@@ -50,7 +50,7 @@ if (recording is not null)
     endFrame = ReplayScene.EndFrame;
     workload = $"replay of {replay.FrameCount} recorded frames ({recording.Meshes.Count} meshes, {replay.StaticTriangleCount} static triangles before culling)";
     var r = replay;
-    perFrame = () => $"last frame: {r.DrawCalls} draws, {r.TrianglesDrawn} triangles (every pass)";
+    perFrame = () => $"a frame: {r.TotalTriangles / (double)Math.Max(r.TotalFrames, 1):F0} triangles (every pass), last frame {r.DrawCalls} draws";
 }
 else
 {
@@ -71,6 +71,7 @@ for (int f = 0; f < options.Warmup; f++)
     endFrame();
 }
 
+replay?.ResetTotals();
 var stats = new FrameStats(options.Frames);
 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 int gcBefore = GC.CollectionCount(0);

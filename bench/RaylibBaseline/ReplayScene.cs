@@ -58,6 +58,13 @@ internal sealed class ReplayScene : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles drawn since the last <see cref="ResetTotals"/>, and the frames they came from.</summary>
+    public long TotalTriangles { get; private set; }
+
+    public int TotalFrames { get; private set; }
+
+    public void ResetTotals() => (TotalTriangles, TotalFrames) = (0, 0);
+
     public void Draw(int frame)
     {
         var f = _recording.Frames[frame % _recording.Frames.Count];
@@ -95,6 +102,8 @@ internal sealed class ReplayScene : IDisposable
             Raylib.ClearBackground(Color.Black);
         }
         DrawInterface(f.Ui);
+        TotalTriangles += TrianglesDrawn;
+        TotalFrames++;
     }
 
     /// <summary>Closes the frame begun by <see cref="Draw"/>.</summary>
