@@ -9,7 +9,7 @@ public sealed record LaunchOptions
 
     public const string Usage = """
         Usage: CityPatrol [options]
-          --scene NAME         start in this scene (default: the first one)
+          --scene NAME         start in this scene (default: the first, "Splash"; the list is below)
           --level N            start level N (0 is the first) in the mission scene
           --demo               the riding bot plays the level (level 0 unless --level says)
           --data-dir DIR       keep preferences, the log and screenshots in DIR
@@ -25,6 +25,13 @@ public sealed record LaunchOptions
 
     public string? Scene { get; init; }
 
+    /// <summary>The usage text followed by the scenes <c>--scene</c> accepts, in build order.</summary>
+    public static string HelpText(IEnumerable<string> sceneNames)
+    {
+        ArgumentNullException.ThrowIfNull(sceneNames);
+        return Usage + Environment.NewLine + "Scenes: " + string.Join(", ", sceneNames);
+    }
+
     public int? Level { get; init; }
 
     public bool Demo { get; init; }
@@ -35,7 +42,8 @@ public sealed record LaunchOptions
 
     public bool VSync { get; init; } = true;
 
-    public int FrameCap { get; init; }
+    /// <summary>Given on the command line: overrides the stored frame cap for this run (0 for none).</summary>
+    public int? FrameCap { get; init; }
 
     public int? Traffic { get; init; }
 

@@ -93,7 +93,7 @@ public static class GamePlayScene
         BuildPopups(canvas, controller);
         BuildViolationPanel(canvas, controller);
         controller.loading = BuildLoadingScreen(rt);
-        ControlsHelp.Create(rt);
+        canvas.GetComponent<GamePlayHud>()!.Help = ControlsHelp.Create(rt, showAtStart: false);
     }
 
     private static Transform[] StartPoints(SceneContext ctx, CityLayout layout)
@@ -137,6 +137,9 @@ public static class GamePlayScene
         hud.Controller = controller;
         hud.SpeedText = speed;
         hud.Map = map;
+        hud.Readout = ChaseReadout.Create(canvas);
+        hud.ResetHint = UiBuilder.CreateText(canvas, "ResetHint", "", UiAnchor.Bottom, new Vector2(560, 40), 24f, Theme.Accent, offset: new Vector2(0, 96), font: Theme.BoldFont);
+        hud.ResetHint.GameObject.SetActive(false);
     }
 
     private static void BuildPopups(GameObject canvas, LogicController controller)
@@ -170,6 +173,11 @@ public static class GamePlayScene
         controller.pausePanel = pause.Transform.Parent!.GameObject;
         controller.pausePanel.GetComponent<UiScreen>()!.Back = controller.Resume;
         canvas.GetComponent<GamePlayHud>()!.PausePanelWindow = pause;
+
+        // The same settings screen as the menu's, over the pause popup.
+        var settings = SettingsPanel.Create(canvas, Vector2.Zero);
+        Theme.Button(pause, "PauseSettings", "Settings", UiAnchor.Center, new Vector2(240, 50), new Vector2(0, 4), settings.Open, ButtonStyle.Secondary);
+        canvas.GetComponent<GamePlayHud>()!.Settings = settings;
     }
 
     private static void BuildViolationPanel(GameObject canvas, LogicController controller)
@@ -200,21 +208,7 @@ public static class GamePlayScene
     }
 
     /// <summary>The loading screen, on a canvas of its own above everything else in the scene.</summary>
-    public static GameObject BuildLoadingScreen(CityPatrol.Engine.GameRuntime rt)
-    {
-        var canvas = UiBuilder.CreateCanvas(rt, "LoadingCanvas", sortOrder: 50).GameObject;
-        var screen = UiBuilder.CreatePanel(canvas, "Loading", UiAnchor.Stretch, Vector2.Zero, UiColor.FromHex("#0E1726"));
-        UiBuilder.CreateText(screen.GameObject, "Title", "CITY PATROL", UiAnchor.Center, new Vector2(600, 80), 56f, Popup.TitleColor, offset: new Vector2(0, 60));
-        UiBuilder.CreateText(screen.GameObject, "Label", "Loading...", UiAnchor.Center, new Vector2(400, 40), 24f, Popup.BodyColor, offset: new Vector2(0, -10));
-        UiBuilder.CreatePanel(screen.GameObject, "BarBack", UiAnchor.Center, new Vector2(620, 18), new UiColor(0.2f, 0.24f, 0.32f), new Vector2(0, -60));
-        var bar = UiBuilder.CreatePanel(screen.GameObject, "Bar", UiAnchor.Center, new Vector2(620, 18), UiColor.FromHex("#2F6FD6"), new Vector2(0, -60));
-        bar.FillMethod = ImageFillMethod.Horizontal;
-        bar.FillAmount = 0f;
-        var loading = screen.GameObject.AddComponent<StartLoading>();
-        loading.filled = bar;
-        screen.GameObject.SetActive(false);
-        return screen.GameObject;
-    }
+    public static GameObject BuildLoadingScreen(CityPatrol.Engine.GameRuntime rt) => LoadingScreen.Build(rt);
 
     private static void BuildTableError(SceneContext ctx, GameObject canvas, string message)
     {
