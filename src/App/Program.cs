@@ -110,6 +110,7 @@ var services = new GameServices
     TextMeasurer = host.TextMeasurer,
 };
 GameSetup.Install(runtime, services);
+runtime.SetService(StoreNotice.From(preferences));
 
 // After the game's own scenes, so their build indices stay as the game numbers them.
 runtime.Scenes.Register(WindowTestScene.Name, WindowTestScene.Build);

@@ -27,6 +27,7 @@ public static class StandInMenuScenes
         UiBuilder.CreateButton(canvas, "Play", "Play", UiAnchor.Center, new Vector2(360, 70), new Vector2(0, -20), () => selection?.SetActive(true), Popup.GoColor, 28f);
         var settings = SettingsPanel.Create(canvas, Vector2.Zero);
         UiBuilder.CreateButton(canvas, "Settings", "Settings", UiAnchor.Center, new Vector2(360, 60), new Vector2(0, -110), settings.Open, Popup.NeutralColor, 24f);
+        StoreNoticeLine.AddTo(canvas);
 
         // Over the menu's own buttons, so the screen covers them while it is open.
         selection = SelectionScreen.Create(canvas, loading, () => selection?.SetActive(false));
