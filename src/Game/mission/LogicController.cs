@@ -361,7 +361,7 @@ public sealed class LogicController : Component
             return;
         }
 
-        EnterPause();
+        EnterPause(withAd: true);
     }
 
     public void Resume()
@@ -442,7 +442,7 @@ public sealed class LogicController : Component
 
     private PanelAnimation PausePopup => pausePanel!.GetComponent<PanelAnimation>()!;
 
-    private void EnterPause()
+    private void EnterPause(bool withAd)
     {
         if (paused || missionOver || IsLeaving || GameFreeze.Of(Runtime).IsHeld(FreezeReasons.QuitPrompt))
         {
@@ -453,15 +453,19 @@ public sealed class LogicController : Component
         PausePopup.Open();
         miniMapCircle!.SetActive(false);
         GameFreeze.Of(Runtime).Hold(FreezeReasons.Pause);
-        StartRoutine("pauseAd");
+        if (withAd)
+        {
+            StartRoutine("pauseAd");
+        }
     }
 
     // Leaving the window pauses a running mission, also while a popup animates: nobody is there to press.
+    // No pause ad is asked for: nobody would see it, and the app-open ad greets the player's return.
     private void OnFocusChanged(bool focused)
     {
         if (!focused && PauseOnFocusLoss)
         {
-            EnterPause();
+            EnterPause(withAd: false);
         }
     }
 
