@@ -36,7 +36,7 @@ public static class GameSetup
     private static void RegisterScenes(GameRuntime runtime)
     {
         // The game's own scenes first, in their build order; then the scenes for trying single pieces.
-        runtime.Scenes.Register(GameConstants.MainMenuScene, StandInMenuScenes.BuildMenu);
+        runtime.Scenes.Register(GameConstants.MainMenuScene, MenuScene.Build);
         runtime.Scenes.Register(GameConstants.BikeSelectionScene, StandInMenuScenes.BuildGarage);
         runtime.Scenes.Register(GameConstants.GamePlayScene, GamePlayScene.Build);
         runtime.Scenes.Register(ChaseScene.Name, ChaseScene.Build);

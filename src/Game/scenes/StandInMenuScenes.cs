@@ -11,28 +11,10 @@ using CityPatrol.Game.Frontend;
 namespace CityPatrol.Game.Scenes;
 
 /// <summary>
-/// Plain stand-ins for the main menu and the garage until the full front end exists: the menu opens the
-/// mode and level selection, the garage rides the equipped bike into it.
+/// A plain stand-in for the garage until the full one exists: it rides the equipped bike into the level.
 /// </summary>
 public static class StandInMenuScenes
 {
-    public static void BuildMenu(SceneContext ctx)
-    {
-        var rt = ctx.Runtime;
-        var prefs = rt.GetService<IPreferences>();
-        var canvas = Backdrop(ctx, "CITY PATROL");
-        UiBuilder.CreateText(canvas, "Coins", "Coins: " + CoinWallet.Balance(prefs).ToString(CultureInfo.InvariantCulture), UiAnchor.TopRight, new Vector2(300, 50), 26f, Popup.TitleColor, TextHorizontalAlignment.Right, new Vector2(-30, -24));
-        var loading = GamePlayScene.BuildLoadingScreen(rt);
-        CityPatrol.Engine.Core.GameObject? selection = null;
-        UiBuilder.CreateButton(canvas, "Play", "Play", UiAnchor.Center, new Vector2(360, 70), new Vector2(0, -20), () => selection?.SetActive(true), Popup.GoColor, 28f);
-        var settings = SettingsPanel.Create(canvas, Vector2.Zero);
-        UiBuilder.CreateButton(canvas, "Settings", "Settings", UiAnchor.Center, new Vector2(360, 60), new Vector2(0, -110), settings.Open, Popup.NeutralColor, 24f);
-        StoreNoticeLine.AddTo(canvas);
-
-        // Over the menu's own buttons, so the screen covers them while it is open.
-        selection = SelectionScreen.Create(canvas, loading, () => selection?.SetActive(false));
-    }
-
     public static void BuildGarage(SceneContext ctx)
     {
         var rt = ctx.Runtime;
@@ -58,6 +40,7 @@ public static class StandInMenuScenes
         camera.Background = Color.FromHex("#0E1726");
         var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "Menu").GameObject;
         UiBuilder.CreateText(canvas, "Title", title, UiAnchor.Top, new Vector2(800, 100), 64f, Popup.TitleColor, offset: new Vector2(0, -80));
+        UiScreen.Mark(canvas);
         return canvas;
     }
 }

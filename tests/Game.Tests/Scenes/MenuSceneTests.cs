@@ -1,0 +1,194 @@
+using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Input;
+using CityPatrol.Engine.Rendering;
+using CityPatrol.Engine.Storage;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Ads;
+using CityPatrol.Game.Core;
+using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Scenes;
+
+namespace CityPatrol.Game.Tests.Scenes;
+
+/// <summary>The main menu as a player meets it: the pointer, the keyboard alone and the gamepad alone.</summary>
+public sealed class MenuSceneTests : IDisposable
+{
+    private readonly MemoryPreferences _prefs = new();
+    private readonly HeadlessHost _host = new();
+
+    public MenuSceneTests()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+        _prefs.SetInt(GameConstants.SetConsent, 0);
+        _prefs.SetInt(GameConstants.Coins, 4321);
+        GameSetup.Install(_host.Runtime, GameServices.ForTests(_prefs));
+        _host.LoadScene(GameConstants.MainMenuScene);
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    private UiNavigation Nav => _host.Runtime.GetService<UiNavigation>();
+
+    private string Focused => Nav.Focused?.Name ?? "(none)";
+
+    private bool HubShown => _host.FindRequired(MenuScene.HubName).ActiveSelf;
+
+    private bool ModePanelShown => _host.FindRequired("SelectionScreen/ModePanel").ActiveInHierarchy;
+
+    private void Pad(GamepadButton button)
+    {
+        _host.Input.SetGamepadButton(button, true);
+        _host.Step();
+        _host.Input.SetGamepadButton(button, false);
+        _host.Step();
+    }
+
+    private bool BackTaken(Key key)
+    {
+        _host.HoldKey(key);
+        _host.Step();
+        var taken = Nav.BackConsumedThisFrame;
+        _host.ReleaseKey(key);
+        _host.Step();
+        return taken;
+    }
+
+    [Fact]
+    public void The_menu_shows_the_wallet_over_a_city_and_starts_with_play_focused()
+    {
+        Assert.Equal("4321", _host.FindRequired(MenuScene.CoinTextName).GetComponent<Text>()!.Value);
+        var city = new List<MeshRenderer>();
+        _host.Runtime.FindObjectsOfType(city);
+        Assert.True(city.Count > 100, $"only {city.Count} things drawn behind the menu");
+        Assert.Equal(MenuScene.PlayButtonName, Focused);
+        Assert.Equal([MenuScene.PlayButtonName, MenuScene.SettingsButtonName, MenuScene.QuitButtonName, MenuScene.DailyRewardButtonName], Nav.FocusOrder.Select(b => b.Name));
+        Assert.NotNull(Nav.RingRect);
+    }
+
+    [Fact]
+    public void The_backdrop_cuts_from_the_opening_shot_to_the_circling_camera()
+    {
+        var opening = _host.FindRequired("CutSceneCam");
+        var orbit = _host.FindRequired("Main Camera");
+        var start = orbit.Transform.Position;
+        Assert.True(opening.GetComponent<Camera>()!.Depth < orbit.GetComponent<Camera>()!.Depth, "the opening shot is the one drawn");
+
+        _host.RunFor(MenuScene.OpeningShotSeconds + 1f);
+
+        Assert.False(opening.ActiveSelf);
+        Assert.NotEqual(start, orbit.Transform.Position);
+        Assert.Equal(start.Y, orbit.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Play_opens_the_selection_over_a_hidden_hub_and_escape_steps_back_to_it()
+    {
+        _host.PressButton(MenuScene.PlayButtonName);
+        Assert.False(HubShown);
+        Assert.True(ModePanelShown);
+
+        _host.PressButton("SelectionScreen/ModePanel/Easy");
+        Assert.True(_host.FindRequired("SelectionScreen/LevelPanel").ActiveInHierarchy);
+
+        Assert.True(BackTaken(Key.Escape));
+        Assert.True(ModePanelShown);
+        Assert.True(BackTaken(Key.Escape));
+        Assert.True(HubShown);
+        Assert.False(_host.FindRequired("SelectionScreen").ActiveSelf);
+
+        // At the hub nothing goes back: the key is left to the quit prompt.
+        Assert.Equal(MenuScene.PlayButtonName, Focused);
+        Assert.False(BackTaken(Key.Escape));
+        Assert.True(HubShown);
+    }
+
+    [Fact]
+    public void The_daily_reward_button_opens_its_panel_and_back_closes_it()
+    {
+        var gift = _host.FindRequired(MenuScene.DailyRewardButtonName);
+        var panel = _host.FindRequired(MenuScene.DailyRewardPanelName);
+
+        _host.PressButton(MenuScene.DailyRewardButtonName);
+        Assert.True(panel.ActiveSelf);
+        Assert.False(gift.ActiveSelf);
+
+        Assert.True(BackTaken(Key.Escape));
+        Assert.False(panel.ActiveSelf);
+        Assert.True(gift.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_keyboard_alone_reaches_every_hub_button_and_each_sub_screen_returns_with_escape()
+    {
+        _host.TapKey(Key.Down);
+        Assert.Equal(MenuScene.SettingsButtonName, Focused);
+        _host.TapKey(Key.Enter);
+        var settings = _host.FindRequired("SettingsPanel");
+        Assert.True(settings.ActiveSelf);
+        Assert.NotEqual(MenuScene.SettingsButtonName, Focused);
+        Assert.True(BackTaken(Key.Escape));
+        Assert.False(settings.ActiveSelf);
+        Assert.Equal(MenuScene.SettingsButtonName, Focused);
+
+        _host.TapKey(Key.Right);
+        Assert.Equal(MenuScene.DailyRewardButtonName, Focused);
+        _host.TapKey(Key.Enter);
+        Assert.True(_host.FindRequired(MenuScene.DailyRewardPanelName).ActiveSelf);
+        _host.TapKey(Key.Enter);
+        Assert.False(_host.FindRequired(MenuScene.DailyRewardPanelName).ActiveSelf);
+        Assert.Equal(MenuScene.DailyRewardButtonName, Focused);
+
+        _host.TapKey(Key.Tab);
+        Assert.Equal(MenuScene.PlayButtonName, Focused);
+        _host.TapKey(Key.Enter);
+        Assert.True(ModePanelShown);
+        Assert.Equal("Easy", Focused);
+    }
+
+    [Fact]
+    public void A_gamepad_alone_moves_through_the_menu_presses_and_goes_back()
+    {
+        Pad(GamepadButton.DPadDown);
+        Assert.Equal(MenuScene.SettingsButtonName, Focused);
+        Pad(GamepadButton.South);
+        Assert.True(_host.FindRequired("SettingsPanel").ActiveSelf);
+        Pad(GamepadButton.East);
+        Assert.False(_host.FindRequired("SettingsPanel").ActiveSelf);
+
+        _host.Input.SetGamepadAxis(GamepadAxis.LeftY, 1f);
+        _host.Step();
+        _host.Input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+        _host.Step();
+        Assert.Equal(MenuScene.PlayButtonName, Focused);
+
+        Pad(GamepadButton.South);
+        Assert.True(ModePanelShown);
+
+        // The locked modes beside Easy are passed over for the next pressable button that way.
+        Assert.Equal("Easy", Focused);
+        Pad(GamepadButton.DPadRight);
+        Assert.Equal("Back", Focused);
+        Pad(GamepadButton.East);
+        Assert.True(HubShown);
+    }
+
+    [Fact]
+    public void Leaving_the_hub_and_coming_back_replays_the_gift_button_entrance()
+    {
+        var gift = _host.FindRequired(MenuScene.DailyRewardButtonName);
+        _host.RunFor(3f);
+        Assert.Equal(1f, gift.Transform.LocalScale.X, 3);
+
+        _host.PressButton(MenuScene.PlayButtonName);
+        _host.PressButton("SelectionScreen/ModePanel/Back");
+
+        Assert.True(HubShown);
+        Assert.True(gift.Transform.LocalScale.X < 0.5f, "the entrance starts again from its small scale");
+    }
+}
