@@ -103,6 +103,9 @@ var analytics = new JsonLinesAnalytics(dataFolder, clock);
 var services = new GameServices
 {
     Preferences = preferences,
+
+    // The demo's bot answers the consent question for its own run; the player is still asked next time.
+    AdSettings = new CityPatrol.Game.AdPlugin.AdPluginSettings { KeepConsentAnswer = !options.Demo },
     Clock = clock,
     Platform = new DesktopPlatformServices(log),
     Analytics = new Analytics(analytics, analytics, log),
@@ -128,7 +131,13 @@ if (options.Demo)
     // The bot rides through the input layer like a player; it lives across loads and finds each mission itself.
     var driver = runtime.CreateObject("RidingBot");
     runtime.KeepAcrossLoads(driver);
-    driver.AddComponent<RidingBot>();
+    var bot = driver.AddComponent<RidingBot>();
+    bot.HandsOffAfterResult = true;
+    bot.HandedOff += () =>
+    {
+        host.ReadInputDevices = true;
+        log.Info("Demo: the mission is over; the mouse and keyboard are yours.");
+    };
     log.Info("Demo: the riding bot plays the mission.");
 }
 

@@ -43,6 +43,7 @@ public sealed class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         _runtime = runtime;
         _options = options ?? new DesktopHostOptions();
+        ReadInputDevices = _options.ReadInputDevices;
         if (!HasDisplay(out var reason))
         {
             // raylib does not fail cleanly without one: it crashes the process inside InitWindow.
@@ -111,6 +112,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The exit status <see cref="Run"/> returns: 0, or 1 when a requested screenshot could not be saved.</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>Whether the keyboard, mouse and pads feed the runtime's input; starts as the options say.</summary>
+    public bool ReadInputDevices { get; set; }
 
     /// <summary>
     /// raylib crashes the process if the window system is missing, so check first. On Linux that means an X
@@ -207,7 +211,7 @@ public sealed class DesktopHost : IDisposable
 
         var screenWidth = Math.Max(Raylib.GetScreenWidth(), 1);
         var screenHeight = Math.Max(Raylib.GetScreenHeight(), 1);
-        if (_options.ReadInputDevices)
+        if (ReadInputDevices)
         {
             _input.Feed(_runtime.Input, new Vector2((float)renderWidth / screenWidth, (float)renderHeight / screenHeight));
         }

@@ -36,6 +36,12 @@ public sealed class AdPluginSettings
     /// <summary>A rewarded video earns its reward once it has played this long.</summary>
     public float RewardedVideoSeconds { get; set; } = 5f;
 
+    /// <summary>
+    /// Whether the consent screen stores its answer. The demo answers for its own run only, so the player is
+    /// still asked on the next real start.
+    /// </summary>
+    public bool KeepConsentAnswer { get; set; } = true;
+
     /// <summary>Ask for advertising consent over the first scene when the player has never answered.</summary>
     public bool ShowConsentAtFirstStart { get; set; } = true;
 

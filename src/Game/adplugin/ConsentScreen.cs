@@ -29,6 +29,9 @@ public sealed class ConsentScreen : Component
 
     public bool IsShowing => _panel is { ActiveSelf: true };
 
+    /// <summary>Whether an answer is written to the store; when not, it holds for this run only.</summary>
+    public bool KeepsAnswer { get; set; } = true;
+
     internal static void ResetInstance() => Instance = null;
 
     /// <summary>Builds the canvas with the hidden question as a root object; the caller keeps it across loads.</summary>
@@ -82,11 +85,15 @@ public sealed class ConsentScreen : Component
             return;
         }
 
-        Runtime.TryGetService<IPreferences>()?.SetInt(AdsWrapper.ConsentValue, consent ? 1 : 0);
+        if (KeepsAnswer)
+        {
+            Runtime.TryGetService<IPreferences>()?.SetInt(AdsWrapper.ConsentValue, consent ? 1 : 0);
+        }
+
         KelvraAdClient.Instance?.SetPersonalised(consent);
         _panel!.SetActive(false);
         OverlayGuard.For(Runtime).ReleaseInput();
-        Log.Info($"Consent: personalised ads {(consent ? "accepted" : "declined")}");
+        Log.Info($"Consent: personalised ads {(consent ? "accepted" : "declined")}{(KeepsAnswer ? "" : " for this run only")}");
     }
 
     private void Build()

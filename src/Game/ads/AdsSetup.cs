@@ -89,6 +89,7 @@ public static class AdsSetup
         }
 
         var consent = ConsentScreen.Create(runtime);
+        consent.KeepsAnswer = settings.KeepConsentAnswer;
         runtime.KeepAcrossLoads(consent.GameObject);
 
         // Both start as they would from a scene; the placement manager brings the banner back after an app-open ad.

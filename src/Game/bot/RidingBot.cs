@@ -159,6 +159,15 @@ public sealed class RidingBot : Component
 
     public RidingBotPhase Phase { get; private set; }
 
+    /// <summary>
+    /// Lets go for good once the mission is over: from then on the bot presses nothing, not even an ad's
+    /// close button, and <see cref="HandedOff"/> tells its owner (the demo gives the devices back then).
+    /// </summary>
+    public bool HandsOffAfterResult;
+
+    /// <summary>Raised once, when the bot lets go after the result.</summary>
+    public event Action? HandedOff;
+
     /// <summary>The speed the bot is riding for this frame, m/s.</summary>
     public float TargetSpeed { get; private set; }
 
@@ -200,6 +209,12 @@ public sealed class RidingBot : Component
         {
             SetPhase(RidingBotPhase.Finished);
             ReleaseKeys();
+            if (HandsOffAfterResult)
+            {
+                Enabled = false;
+                HandedOff?.Invoke();
+            }
+
             return;
         }
 

@@ -44,7 +44,8 @@ internal sealed class MissionRun
 
     /// <param name="prefs">Fills the store before the game starts.</param>
     /// <param name="askConsent">Puts the consent question up over the first scene, as on a fresh install.</param>
-    public static MissionRun Start(int level, bool withBot, Action<MemoryPreferences>? prefs = null, bool askConsent = false)
+    /// <param name="adSettings">Changes the ad settings before the game starts.</param>
+    public static MissionRun Start(int level, bool withBot, Action<MemoryPreferences>? prefs = null, bool askConsent = false, Action<AdPluginSettings>? adSettings = null)
     {
         var store = new MemoryPreferences();
         prefs?.Invoke(store);
@@ -52,6 +53,7 @@ internal sealed class MissionRun
         var host = new HeadlessHost();
         var services = GameServices.ForTests(store, analytics: analytics);
         services.AdSettings.ShowConsentAtFirstStart = askConsent;
+        adSettings?.Invoke(services.AdSettings);
         GameSetup.Install(host.Runtime, services);
 
         RidingBot? bot = null;

@@ -1,0 +1,64 @@
+using CityPatrol.Engine.Input;
+using CityPatrol.Game.AdPlugin;
+using CityPatrol.Game.Ads;
+using CityPatrol.Game.Bot;
+using CityPatrol.Game.Core;
+
+namespace CityPatrol.Game.Tests.EndToEnd;
+
+/// <summary>The demo as the executable sets it up: the bot's consent answer is not kept, and after the result the player has the controls.</summary>
+public sealed class DemoHandOffTests : IDisposable
+{
+    public DemoHandOffTests()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    [Fact]
+    public void The_demo_bot_answers_consent_for_its_run_only_and_lets_go_for_good_after_the_result()
+    {
+        var run = MissionRun.Start(level: 0, withBot: true, askConsent: true, adSettings: s => s.KeepConsentAnswer = false);
+        var bot = run.Bot!;
+        bot.HandsOffAfterResult = true;
+        var handedOff = 0;
+        bot.HandedOff += () => handedOff++;
+
+        run.Host.RunUntil(() => ConsentScreen.Instance is { IsShowing: false }, 2f, "an answer to the consent question");
+        Assert.False(run.Prefs.HasKey(GameConstants.SetConsent));
+        Assert.False(KelvraAdClient.Instance!.Personalised);
+        Assert.True(run.Host.HasLog("Consent: personalised ads declined for this run only"));
+
+        run.RunToTheEnd();
+        Assert.True(run.SuccessWindow.ActiveSelf);
+        Assert.Equal(1, handedOff);
+        Assert.Equal(RidingBotPhase.Finished, bot.Phase);
+
+        // The result's interstitial is the player's to close now.
+        run.Host.RunUntil(() => run.Ads.IsShowingFullScreen, 3f, "the interstitial");
+        run.Host.RunFor(3f);
+        Assert.True(run.Ads.IsShowingFullScreen);
+        run.Host.TapKey(Key.Escape);
+        Assert.False(run.Ads.IsShowingFullScreen);
+
+        // The player's press replays the level, and the bot stays off the controls.
+        var first = run.Controller;
+        run.Host.PressButton("SuccessPopup/Window/Restart");
+        run.Host.RunUntil(() => first.IsDestroyed, 5f, "the reloaded scene");
+        run.Host.RunFor(0.5f);
+        run.Host.PressButton("BriefingPopup/Window/OK");
+        run.Host.RunFor(3f);
+        Assert.Equal(1, handedOff);
+        Assert.True(MathF.Abs(run.Bike.Speed) < 0.5f, $"the bike moves at {run.Bike.Speed} m/s with nobody riding");
+        foreach (var key in new[] { Key.W, Key.A, Key.S, Key.D })
+        {
+            Assert.False(run.Host.Input.Raw.GetKey(key), $"{key} is held");
+        }
+    }
+}
