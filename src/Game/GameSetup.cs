@@ -37,7 +37,7 @@ public static class GameSetup
     {
         // The game's own scenes first, in their build order; then the scenes for trying single pieces.
         runtime.Scenes.Register(GameConstants.MainMenuScene, MenuScene.Build);
-        runtime.Scenes.Register(GameConstants.BikeSelectionScene, StandInMenuScenes.BuildGarage);
+        runtime.Scenes.Register(GameConstants.BikeSelectionScene, GarageScene.Build);
         runtime.Scenes.Register(GameConstants.GamePlayScene, GamePlayScene.Build);
         runtime.Scenes.Register(ChaseScene.Name, ChaseScene.Build);
         runtime.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);

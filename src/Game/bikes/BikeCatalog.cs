@@ -6,8 +6,9 @@ using CityPatrol.Game.Core;
 namespace CityPatrol.Game.Bikes;
 
 /// <summary>
-/// The eight police bikes of the garage, cheapest and slowest first. Top speeds stay under 35 m/s so the
-/// physics' continuous collision keeps a bike out of walls.
+/// The eight police bikes of the garage, cheapest and slowest first. The prices together (44,000 coins) stay
+/// within what winning all 45 levels pays (1000 each), so a player who wins every level can own every bike.
+/// Top speeds stay under 35 m/s so the physics' continuous collision keeps a bike out of walls.
 /// </summary>
 public static class BikeCatalog
 {
@@ -25,19 +26,19 @@ public static class BikeCatalog
     [
         new(0, "Rookie 125", 0, 22f, 8f, 105f, 14f, BikeModelStyle.Commuter,
             new BikeLivery(PoliceWhite, PoliceBlue, HiVisYellow, Graphite, Black)),
-        new(1, "Trail Scout", 2000, 24f, 8.5f, 115f, 15f, BikeModelStyle.Trail,
+        new(1, "Trail Scout", 1500, 24f, 8.5f, 115f, 15f, BikeModelStyle.Trail,
             new BikeLivery(PoliceWhite, NavyBlue, HiVisYellow, Black, Black)),
-        new(2, "Boulevard Cruiser", 4000, 25.5f, 8.8f, 92f, 14f, BikeModelStyle.Cruiser,
+        new(2, "Boulevard Cruiser", 3000, 25.5f, 8.8f, 92f, 14f, BikeModelStyle.Cruiser,
             new BikeLivery(Black, PoliceWhite, PoliceBlue, Black, Color.FromHex("#3B2A20"))),
-        new(3, "Highway Tourer", 6000, 27f, 9f, 98f, 16f, BikeModelStyle.Tourer,
+        new(3, "Highway Tourer", 4500, 27f, 9f, 98f, 16f, BikeModelStyle.Tourer,
             new BikeLivery(PoliceWhite, PoliceBlue, HiVisYellow, Graphite, Black)),
-        new(4, "Street Hawk", 9000, 28.5f, 10.5f, 122f, 18f, BikeModelStyle.Naked,
+        new(4, "Street Hawk", 6000, 28.5f, 10.5f, 122f, 18f, BikeModelStyle.Naked,
             new BikeLivery(NavyBlue, PoliceWhite, Silver, Black, Black)),
-        new(5, "Apex Sport", 12000, 30.5f, 11.5f, 126f, 19.5f, BikeModelStyle.Sport,
+        new(5, "Apex Sport", 7500, 30.5f, 11.5f, 126f, 19.5f, BikeModelStyle.Sport,
             new BikeLivery(PoliceWhite, PoliceBlue, Silver, Graphite, Black)),
-        new(6, "Pursuit Interceptor", 16000, 32.5f, 12.5f, 120f, 20f, BikeModelStyle.Interceptor,
+        new(6, "Pursuit Interceptor", 9500, 32.5f, 12.5f, 120f, 20f, BikeModelStyle.Interceptor,
             new BikeLivery(Silver, PoliceBlue, PoliceWhite, Black, Black)),
-        new(7, "Viper Hyperbike", 20000, 34.5f, 14f, 130f, 22f, BikeModelStyle.Hyper,
+        new(7, "Viper Hyperbike", 12000, 34.5f, 14f, 130f, 22f, BikeModelStyle.Hyper,
             new BikeLivery(Black, PoliceBlue, PoliceWhite, Graphite, Black)),
     ];
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game.Frontend;
 
@@ -18,11 +17,7 @@ public static class SelectionScreen
 
     private static readonly string[] ModeNames = ["Easy", "Medium", "Hard"];
 
-    private static readonly UiColor[] ModeColors = [UiColor.FromHex("#2E7D32"), UiColor.FromHex("#C77A12"), UiColor.FromHex("#B23A3A")];
-
-    private static readonly UiColor WindowColor = Popup.WindowColor;
-
-    private static readonly UiColor LevelColor = UiColor.FromHex("#2F6FD6");
+    private static readonly UiColor[] ModeColors = [Theme.Success, UiColor.FromHex("#C77A12"), Theme.Danger];
 
     /// <summary>
     /// The screen under <paramref name="canvas"/>, inactive. Activating it shows the mode panel; its Back button
@@ -35,7 +30,7 @@ public static class SelectionScreen
         ArgumentNullException.ThrowIfNull(onBack);
 
         var root = UiBuilder.CreateRect(canvas, "SelectionScreen", UiAnchor.Stretch, Vector2.Zero).GameObject;
-        UiBuilder.CreateBlocker(root, "Shade", new UiColor(0.02f, 0.03f, 0.06f, 0.55f));
+        UiBuilder.CreateBlocker(root, "Shade", Theme.Overlay);
         var modes = root.AddComponent<ModeSelection>();
 
         var modePanel = BuildModePanel(root, modes, onBack);
@@ -51,8 +46,8 @@ public static class SelectionScreen
 
     private static GameObject BuildModePanel(GameObject root, ModeSelection modes, Action onBack)
     {
-        var window = UiBuilder.CreatePanel(root, "ModePanel", UiAnchor.Center, new Vector2(1000, 520), WindowColor).GameObject;
-        UiBuilder.CreateText(window, "Title", "SELECT MODE", UiAnchor.Top, new Vector2(900, 60), 40f, Popup.TitleColor, offset: new Vector2(0, -26));
+        var window = Theme.Panel(root, "ModePanel", UiAnchor.Center, new Vector2(1000, 520)).GameObject;
+        Theme.Title(window, "Title", "SELECT MODE", UiAnchor.Top, new Vector2(900, 60), new Vector2(0, -26));
 
         var actions = new Action[] { modes.OpenEasy, modes.OpenMedium, modes.OpenHard };
         var cards = new GameObject[ModeCount];
@@ -65,7 +60,8 @@ public static class SelectionScreen
         modes.secondMode = cards[1];
         modes.thirdMode = cards[2];
 
-        UiBuilder.CreateButton(window, "Back", "Back", UiAnchor.Bottom, new Vector2(200, 56), new Vector2(0, 26), onBack, Popup.NeutralColor, 24f);
+        Theme.Button(window, "Back", "Back", UiAnchor.Bottom, new Vector2(200, 56), new Vector2(0, 26), onBack, ButtonStyle.Secondary);
+        UiScreen.Mark(window, onBack, cards[0].GetComponent<Button>());
         return window;
     }
 
@@ -76,19 +72,22 @@ public static class SelectionScreen
         var button = card.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(open);
+        Theme.Restyle(button);
 
         // The first child is the lock, shown while the mode is closed: it darkens the card under the mode's name.
-        var lockCover = UiBuilder.CreatePanel(card, "Lock", UiAnchor.Stretch, Vector2.Zero, new UiColor(0.05f, 0.07f, 0.11f, 0.72f)).GameObject;
-        lockCover.GetComponent<Image>()!.RaycastTarget = false;
-        Padlock(lockCover, new Vector2(0, 5), 72f);
+        var cover = Theme.Inset(card, "Lock", UiAnchor.Stretch, Vector2.Zero, color: new UiColor(0.04f, 0.06f, 0.1f, 0.7f));
+        cover.RaycastTarget = false;
+        var lockCover = cover.GameObject;
+        Theme.Padlock(lockCover, "Padlock", UiAnchor.Center, 72f, new Vector2(0, 5));
         var firstLevel = (mode * LevelsPerMode) + 1;
-        UiBuilder.CreateText(lockCover, "Hint", "Reach level " + (firstLevel - 1).ToString(CultureInfo.InvariantCulture), UiAnchor.Center, new Vector2(270, 36), 22f, Popup.BodyColor, offset: new Vector2(0, -58));
+        Theme.Body(lockCover, "Hint", "Reach level " + (firstLevel - 1).ToString(CultureInfo.InvariantCulture), UiAnchor.Center, new Vector2(270, 36), new Vector2(0, -58));
         lockCover.SetActive(mode > 0);
 
         var first = firstLevel.ToString(CultureInfo.InvariantCulture);
         var last = (firstLevel + LevelsPerMode - 1).ToString(CultureInfo.InvariantCulture);
-        UiBuilder.CreateText(card, "Name", ModeNames[mode].ToUpperInvariant(), UiAnchor.Top, new Vector2(270, 60), 40f, UiColor.White, offset: new Vector2(0, -40));
-        UiBuilder.CreateText(card, "Levels", "Levels " + first + " - " + last, UiAnchor.Bottom, new Vector2(270, 36), 22f, Popup.BodyColor, offset: new Vector2(0, 14));
+        var name = Theme.Title(card, "Name", ModeNames[mode].ToUpperInvariant(), UiAnchor.Top, new Vector2(270, 60), new Vector2(0, -40));
+        name.Color = Theme.TextPrimary;
+        Theme.Body(card, "Levels", "Levels " + first + " - " + last, UiAnchor.Bottom, new Vector2(270, 36), new Vector2(0, 14));
 
         if (mode > 0)
         {
@@ -102,7 +101,7 @@ public static class SelectionScreen
 
     private static GameObject BuildLevelPanel(GameObject root, ModeSelection modes, GameObject loadingPanel)
     {
-        var window = UiBuilder.CreatePanel(root, "LevelPanel", UiAnchor.Center, new Vector2(1000, 600), WindowColor).GameObject;
+        var window = Theme.Panel(root, "LevelPanel", UiAnchor.Center, new Vector2(1000, 600)).GameObject;
         var manager = window.AddComponent<LevelSelectionManager>();
         manager.LoadingPanel = loadingPanel;
 
@@ -114,7 +113,7 @@ public static class SelectionScreen
             var group = UiBuilder.CreateRect(window, ModeNames[m] + "Levels", UiAnchor.Stretch, Vector2.Zero).GameObject;
             var first = ((m * LevelsPerMode) + 1).ToString(CultureInfo.InvariantCulture);
             var last = ((m + 1) * LevelsPerMode).ToString(CultureInfo.InvariantCulture);
-            UiBuilder.CreateText(group, "Title", ModeNames[m].ToUpperInvariant() + "  ·  LEVELS " + first + " - " + last, UiAnchor.Top, new Vector2(900, 60), 36f, Popup.TitleColor, offset: new Vector2(0, -24));
+            Theme.Title(group, "Title", ModeNames[m].ToUpperInvariant() + "  ·  LEVELS " + first + " - " + last, UiAnchor.Top, new Vector2(900, 60), new Vector2(0, -24));
             perMode[m] = new GameObject[LevelsPerMode];
             for (var k = 0; k < LevelsPerMode; k++)
             {
@@ -137,7 +136,8 @@ public static class SelectionScreen
         modes.hard = perMode[2];
         modes.allLevels = [.. all];
 
-        UiBuilder.CreateButton(window, "Back", "Back", UiAnchor.Bottom, new Vector2(200, 56), new Vector2(0, 26), modes.BackButton, Popup.NeutralColor, 24f);
+        Theme.Button(window, "Back", "Back", UiAnchor.Bottom, new Vector2(200, 56), new Vector2(0, 26), modes.BackButton, ButtonStyle.Secondary);
+        UiScreen.Mark(window, modes.BackButton);
         return window;
     }
 
@@ -146,34 +146,22 @@ public static class SelectionScreen
         var column = slot % 5;
         var row = slot / 5;
         var number = (level + 1).ToString(CultureInfo.InvariantCulture);
-        var image = UiBuilder.CreatePanel(group, "Level" + number, UiAnchor.Center, new Vector2(150, 104), LevelColor, new Vector2((column - 2) * 175, 122 - (row * 124)));
+        var image = UiBuilder.CreatePanel(group, "Level" + number, UiAnchor.Center, new Vector2(150, 104), Theme.Primary, new Vector2((column - 2) * 175, 122 - (row * 124)));
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.Interactable = false;
         button.OnClick.AddListener(() => manager.LevelSelected(level));
+        Theme.Restyle(button);
 
-        var open = UiBuilder.CreateText(image.GameObject, "Number", number, UiAnchor.Stretch, Vector2.Zero, 44f, UiColor.White).GameObject;
+        var open = Theme.Display(image.GameObject, "Number", number, UiAnchor.Stretch, Vector2.Zero);
+        open.FontSize = 44f;
+        open.Color = Theme.TextPrimary;
         var locked = UiBuilder.CreateRect(image.GameObject, "Lock", UiAnchor.Stretch, Vector2.Zero).GameObject;
-        Padlock(locked, Vector2.Zero, 52f);
+        Theme.Padlock(locked, "Padlock", UiAnchor.Center, 52f);
         var look = image.GameObject.AddComponent<LevelButtonLook>();
         look.button = button;
-        look.openContent = open;
+        look.openContent = open.GameObject;
         look.lockedContent = locked;
         return button;
-    }
-
-    /// <summary>A padlock drawn from plain shapes, <paramref name="size"/> tall, centred at <paramref name="offset"/>.</summary>
-    internal static GameObject Padlock(GameObject parent, Vector2 offset, float size)
-    {
-        var color = UiColor.FromHex("#C9D2E0");
-        var icon = UiBuilder.CreateRect(parent, "Padlock", UiAnchor.Center, new Vector2(size * 0.7f, size), offset).GameObject;
-        var bar = size * 0.1f;
-        var shackleWidth = size * 0.46f;
-        UiBuilder.CreatePanel(icon, "ShackleLeft", UiAnchor.Center, new Vector2(bar, size * 0.36f), color, new Vector2(-shackleWidth * 0.5f + (bar * 0.5f), size * 0.22f)).RaycastTarget = false;
-        UiBuilder.CreatePanel(icon, "ShackleRight", UiAnchor.Center, new Vector2(bar, size * 0.36f), color, new Vector2(shackleWidth * 0.5f - (bar * 0.5f), size * 0.22f)).RaycastTarget = false;
-        UiBuilder.CreatePanel(icon, "ShackleTop", UiAnchor.Center, new Vector2(shackleWidth, bar), color, new Vector2(0, size * 0.4f - (bar * 0.5f))).RaycastTarget = false;
-        UiBuilder.CreatePanel(icon, "Body", UiAnchor.Center, new Vector2(size * 0.7f, size * 0.52f), color, new Vector2(0, -size * 0.2f)).RaycastTarget = false;
-        UiBuilder.CreatePanel(icon, "Keyhole", UiAnchor.Center, new Vector2(size * 0.1f, size * 0.2f), UiColor.FromHex("#3A4556"), new Vector2(0, -size * 0.2f)).RaycastTarget = false;
-        return icon;
     }
 }
