@@ -1,0 +1,64 @@
+using CityPatrol.Engine.Input;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Ads;
+using CityPatrol.Game.Core;
+using CityPatrol.Game.Tests.EndToEnd;
+
+namespace CityPatrol.Game.Tests.Scenes;
+
+/// <summary>The focus keys in a mission: the popups take them, the riding never loses them.</summary>
+public sealed class GamePlayNavigationTests : IDisposable
+{
+    public GamePlayNavigationTests()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    [Fact]
+    public void While_riding_no_button_is_focused_and_the_arrows_steer_then_escape_resumes_a_paused_mission()
+    {
+        var run = MissionRun.Start(level: 0, withBot: false);
+        var host = run.Host;
+        var nav = host.Runtime.GetService<UiNavigation>();
+
+        host.RunFor(0.5f);
+        Assert.Equal("OK", nav.Focused?.Name);
+        host.TapKey(Key.Enter);
+        host.RunFor(0.5f);
+        Assert.Null(nav.Focused);
+        Assert.Null(nav.RingRect);
+
+        // Arrow keys go to the bike, and Escape is not taken by any screen.
+        host.HoldKey(Key.Up);
+        host.RunFor(1.5f);
+        host.ReleaseKey(Key.Up);
+        Assert.True(run.Bike.Speed > 1f, $"the bike rolls at {run.Bike.Speed}");
+        Assert.Null(nav.Focused);
+        host.HoldKey(Key.Escape);
+        host.Step();
+        Assert.False(nav.BackConsumedThisFrame);
+        host.ReleaseKey(Key.Escape);
+        host.Step();
+
+        host.TapKey(Key.P);
+        host.RunFor(0.6f);
+        Assert.True(run.Controller.IsPaused);
+        Assert.Equal("PausePopup", nav.TopScreen?.Name);
+        Assert.Equal(["Menu", "Restart", "Resume"], nav.FocusOrder.Select(b => b.Name));
+
+        host.HoldKey(Key.Escape);
+        host.Step();
+        Assert.True(nav.BackConsumedThisFrame);
+        host.ReleaseKey(Key.Escape);
+        host.RunFor(0.6f);
+        Assert.False(run.Controller.IsPaused);
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
+    }
+}
