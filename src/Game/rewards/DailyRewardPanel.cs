@@ -60,9 +60,11 @@ public static class DailyRewardPanel
         BuildFlight(window, reward, balance);
         AddButtonCaption(mmc, reward);
 
-        var frame = window.AddComponent<DailyRewardOfferFrame>();
-        frame.reward = reward;
-        frame.frame = window.FindChild("Days/OfferFrame")?.GetComponent<Image>();
+        var view = window.AddComponent<DailyRewardPanelView>();
+        view.reward = reward;
+        view.frame = window.FindChild("Days/OfferFrame")?.GetComponent<Image>();
+        view.giftAmount = window.FindChild("RewardBigImage/GiftAmount")?.GetComponent<Text>();
+        view.waitingNote = window.FindChild("WaitingNote")?.GetComponent<Text>();
 
         holder.SetActive(true);
         return reward;
@@ -133,9 +135,16 @@ public static class DailyRewardPanel
     {
         var big = Icon(window, "RewardBigImage", UiAnchor.Bottom, 190f, new Vector2(-330, 60), DailyRewardArt.Day(1));
         reward.rewardBigImage = big;
+        UiBuilder.CreateText(big.GameObject, "GiftAmount", string.Empty, UiAnchor.Bottom, new Vector2(260, 30), 22f, Accent, offset: new Vector2(0, 4), font: Theme.BoldFont);
+        var note = Theme.Body(window, "WaitingNote", "Today's gift is in your wallet. Come back tomorrow for the next one!", UiAnchor.Bottom, new Vector2(420, 110), new Vector2(-250, 100));
+        note.Enabled = false;
         var claim = Theme.Button(window, "Claim", "CLAIM", UiAnchor.Bottom, new Vector2(250, 76), new Vector2(-70, 118), reward.ClaimRewared, ButtonStyle.Success, 30f);
         claim.GameObject.SetActive(false);
         reward.Claimbtn = claim.GameObject;
+
+        // The keys land on the claim button when the panel opens with a gift; Escape closes the panel.
+        var screen = window.Parent?.GetComponent<UiScreen>() ?? UiScreen.Mark(window.Parent!, reward.mmc!.DailyRewardBackButton);
+        screen.DefaultFocus = claim;
     }
 
     private static void BuildCountdown(GameObject window, DailyRewared reward)

@@ -175,14 +175,8 @@ public static class MenuScene
     {
         var panel = UiBuilder.CreateRect(canvas, DailyRewardPanelName, UiAnchor.Stretch, Vector2.Zero).GameObject;
         UiScreen.Mark(panel, checker.DailyRewardBackButton);
-
-        // Until the gift itself is built in: a window that says so and closes.
-        UiBuilder.CreateBlocker(panel, "Overlay", Theme.Overlay);
-        var window = Theme.Panel(panel, "Window", UiAnchor.Center, new Vector2(560, 260)).GameObject;
-        Theme.Title(window, "Title", "DAILY GIFT", UiAnchor.Top, new Vector2(500, 56), new Vector2(0, -24));
-        Theme.Body(window, "Message", "Come back every day for a gift of coins.", UiAnchor.Center, new Vector2(480, 60), new Vector2(0, 4));
-        Theme.Button(window, "Close", "Close", UiAnchor.Bottom, new Vector2(180, 56), new Vector2(0, 24), checker.DailyRewardBackButton, ButtonStyle.Secondary);
         panel.SetActive(false);
+        Rewards.DailyRewardPanel.Build(panel, checker);
         return panel;
     }
 

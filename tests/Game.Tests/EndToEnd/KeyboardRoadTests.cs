@@ -24,6 +24,7 @@ public sealed class KeyboardRoadTests : IDisposable
         GameConstants.ResetProcessState();
         AdsSetup.ResetForTests();
         _prefs.SetInt(GameConstants.SetConsent, 0);
+        Rewards.GiftTaken.Today(_prefs);
         GameSetup.Install(_host.Runtime, GameServices.ForTests(_prefs));
     }
 

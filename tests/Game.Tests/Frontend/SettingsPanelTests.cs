@@ -25,6 +25,7 @@ public sealed class SettingsPanelTests : IDisposable
     private static (HeadlessHost Host, MemoryPreferences Prefs, MemoryAnalytics Events) Menu(Action<MemoryPreferences>? stored = null)
     {
         var prefs = new MemoryPreferences();
+        Rewards.GiftTaken.Today(prefs);
         prefs.SetInt(GameConstants.SetConsent, 0);
         stored?.Invoke(prefs);
         var events = new MemoryAnalytics();

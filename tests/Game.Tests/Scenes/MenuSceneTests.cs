@@ -22,6 +22,7 @@ public sealed class MenuSceneTests : IDisposable
         AdsSetup.ResetForTests();
         _prefs.SetInt(GameConstants.SetConsent, 0);
         _prefs.SetInt(GameConstants.Coins, 4321);
+        Rewards.GiftTaken.Today(_prefs);
         GameSetup.Install(_host.Runtime, GameServices.ForTests(_prefs));
         _host.LoadScene(GameConstants.MainMenuScene);
         _host.Step();
