@@ -117,6 +117,13 @@ public sealed class AdOverlay : Component
 
         panel.Body.GameObject.SetActive(tall);
         panel.Root.SetActive(true);
+
+        // Switched on later, the banner would draw over a full-screen ad that is up; the ad goes back on top.
+        if (_current is not null)
+        {
+            _fullScreen!.SetActive(false);
+            _fullScreen.SetActive(true);
+        }
     }
 
     public void HideBanner(AdSlot slot) => Panel(slot).Root.SetActive(false);

@@ -127,4 +127,30 @@ public sealed class HouseAdHonestyTests : IDisposable
         rig.Host.PressButton(AdOverlay.CloseButtonName);
         Assert.Equal(1, paid);
     }
+
+    [Fact]
+    public void The_banner_that_follows_an_interstitial_stays_under_it()
+    {
+        var rig = AdsRig.Start();
+        AdsMaster.Instance!.ShowInterstitia();
+        AdsMaster.Instance.ShowBigBanner();
+        rig.Host.RunFor(0.3f);
+        Assert.True(rig.Primary.LargeBannerShown);
+
+        // The medium rectangle sits at the top left; the full-screen ad takes the pointer there.
+        var ui = rig.Host.Runtime.GetService<IPointerTargets>();
+        var hit = ui.HitTest(new System.Numerics.Vector2(60f, 60f));
+        Assert.NotNull(hit);
+        var fullScreen = rig.Host.FindRequired(AdOverlay.FullScreenName).Transform;
+        var under = false;
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            under |= ReferenceEquals(t, fullScreen);
+        }
+
+        Assert.True(under, $"'{hit.Name}' is on top of the full-screen ad");
+        rig.Host.RunFor(0.8f);
+        rig.Host.PressButton(AdOverlay.CloseButtonName);
+        Assert.False(rig.Overlay.IsShowingFullScreen);
+    }
 }

@@ -222,3 +222,44 @@ public sealed class GarageTests : IDisposable
         Assert.True(prices.Sum() <= levels * 1000, $"all bikes cost {prices.Sum()}, all levels pay {levels * 1000}");
     }
 }
+
+public sealed class GarageKeysTests : IDisposable
+{
+    public void Dispose() => GameConstants.ResetProcessState();
+
+    [Fact]
+    public void Escape_closes_an_open_purchase_popup_first_and_then_goes_back_to_the_menu()
+    {
+        var rig = GarageRig.Open(coins: 10);
+        rig.Host.PressButton("Next");
+        rig.Host.PressButton("Buy");
+        rig.Host.RunFor(0.4f);
+        Assert.True(rig.PopupOpen("SorryPopUp"));
+
+        rig.Host.TapKey(Engine.Input.Key.Escape);
+        rig.Host.RunFor(0.5f);
+        Assert.False(rig.PopupOpen("SorryPopUp"));
+        Assert.False(rig.Host.FindRequired("Loading").ActiveSelf);
+
+        rig.Host.TapKey(Engine.Input.Key.Escape);
+        Assert.True(rig.Host.FindRequired("Loading").ActiveSelf);
+        rig.Host.RunUntil(() => rig.Host.Runtime.Scenes.ActiveScene!.Name == GameConstants.MainMenuScene, limitSeconds: 3);
+    }
+
+    [Fact]
+    public void The_keyboard_browses_and_buys()
+    {
+        var rig = GarageRig.Open(coins: 100_000);
+        var nav = rig.Host.Runtime.GetService<UiNavigation>();
+        rig.Host.RunUntil(() => nav.Focused is not null, 1f, "a focused button");
+        Assert.Equal("Ride", nav.Focused!.Name);
+
+        // Tab round to Next, Enter: bike 1 shows and Ride can no longer be pressed.
+        rig.Host.RunUntil(() => { rig.Host.TapKey(Engine.Input.Key.Tab); return nav.Focused?.Name == "Next"; }, 2f, "the focus on Next");
+        rig.Host.TapKey(Engine.Input.Key.Enter);
+        Assert.Equal(1, rig.Handler.temp);
+        rig.Host.RunUntil(() => { rig.Host.TapKey(Engine.Input.Key.Tab); return nav.Focused?.Name == "Buy"; }, 2f, "the focus on Buy");
+        rig.Host.TapKey(Engine.Input.Key.Enter);
+        Assert.Equal(1, rig.Prefs.GetInt(GameConstants.BikeKey(1)));
+    }
+}
