@@ -1,0 +1,91 @@
+using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Input;
+using CityPatrol.Engine.Storage;
+using CityPatrol.Game.AdPlugin;
+using CityPatrol.Game.Ads;
+using CityPatrol.Game.Core;
+using CityPatrol.Game.Mission;
+
+namespace CityPatrol.Game.Tests.Scenes;
+
+/// <summary>The frozen-state rule in the real mission scene, through presses, the pause's ad and a result.</summary>
+public sealed class GamePlayFreezeTests : IDisposable
+{
+    public GamePlayFreezeTests()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    [Fact]
+    public void Pause_presses_the_pause_ad_and_a_result_keep_time_and_popups_together()
+    {
+        var host = new HeadlessHost();
+        GameSetup.Install(host.Runtime, GameServices.ForTests(new MemoryPreferences()));
+        GameConstants.levelSelected = 0;
+        host.LoadScene(GameConstants.GamePlayScene);
+        host.RunFor(0.6f);
+        host.PressButton("BriefingPopup/Window/OK");
+
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                host.Step();
+                Assert.Null(GamePlayInvariants.Check(host.Runtime));
+            }
+        }
+
+        void Tap(Key key, int gap)
+        {
+            host.Input.SetKey(key, true);
+            Frames(1);
+            host.Input.SetKey(key, false);
+            Frames(gap);
+        }
+
+        Frames(60);
+        foreach (var gap in new[] { 8, 12, 16, 9, 14, 8 })
+        {
+            Tap(Key.P, gap);
+        }
+
+        // Settle, then make sure the game is paused, and wait for the pause's interstitial.
+        Frames(40);
+        var controller = host.Get<LogicController>();
+        if (!controller.IsPaused)
+        {
+            Tap(Key.P, 40);
+        }
+
+        Assert.True(controller.IsPaused);
+        var ads = host.Get<AdOverlay>();
+        for (var i = 0; i < 120 && !ads.IsShowingFullScreen; i++)
+        {
+            Frames(1);
+        }
+
+        Assert.True(ads.IsShowingFullScreen);
+        Frames(70);
+        Tap(Key.Escape, 2);
+        Assert.False(ads.IsShowingFullScreen);
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        Tap(Key.P, 30);
+        Assert.False(controller.IsPaused);
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
+
+        // An arrest: the result holds the game and P does nothing.
+        controller.missionManager!.missions[controller.MissionTypeNumber].bustedObject!.isBusted = true;
+        Frames(2);
+        Tap(Key.P, 30);
+        Assert.True(controller.MissionOver);
+        Assert.False(controller.IsPaused);
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+    }
+}
