@@ -46,7 +46,7 @@ internal sealed class GamePlaySession
     private float _reverseSteer;
 
     /// <summary>Wires <paramref name="runtime"/> (a new one when null) for the game; a window passes its measurer and sound.</summary>
-    public GamePlaySession(GameRuntime? runtime = null, ITextMeasurer? measurer = null, IAudioBackend? audio = null)
+    public GamePlaySession(GameRuntime? runtime = null, ITextMeasurer? measurer = null, IAudioBackend? audio = null, CityPatrol.Game.City.CityOptions? city = null)
     {
         GameConstants.ResetProcessState();
         var preferences = new MemoryPreferences();
@@ -62,6 +62,7 @@ internal sealed class GamePlaySession
             AdSettings = new AdPluginSettings { ShowConsentAtFirstStart = false, LoadSeconds = 0f },
             AudioBackend = audio ?? new NullAudioBackend(),
             TextMeasurer = measurer,
+            City = city ?? new CityPatrol.Game.City.CityOptions(),
         });
     }
 

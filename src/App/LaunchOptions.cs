@@ -16,6 +16,8 @@ public sealed record LaunchOptions
           --fullscreen         start in borderless fullscreen (F11 or Alt+Enter toggles)
           --no-vsync           do not wait for the display's refresh
           --frame-cap N        at most N frames per second (0: no cap)
+          --traffic N          N traffic cars in the city (default 30, at most 1000)
+          --city-size N        a city of N by N blocks (default 6, 2 to 40)
           --screenshot FILE    save a PNG of the window after --after seconds, then quit
           --after SECONDS      delay before --screenshot (default 2)
           --help               show this text
@@ -34,6 +36,10 @@ public sealed record LaunchOptions
     public bool VSync { get; init; } = true;
 
     public int FrameCap { get; init; }
+
+    public int? Traffic { get; init; }
+
+    public int? CitySize { get; init; }
 
     public string? ScreenshotPath { get; init; }
 
@@ -71,6 +77,12 @@ public sealed record LaunchOptions
                     break;
                 case "--frame-cap":
                     o = o with { FrameCap = Whole(arg, Value(args, ref i, arg, inline)) };
+                    break;
+                case "--traffic":
+                    o = o with { Traffic = Within(arg, Whole(arg, Value(args, ref i, arg, inline)), 0, 1000) };
+                    break;
+                case "--city-size":
+                    o = o with { CitySize = Within(arg, Whole(arg, Value(args, ref i, arg, inline)), 2, 40) };
                     break;
                 case "--screenshot":
                     o = o with { ScreenshotPath = Png(Text(arg, Value(args, ref i, arg, inline))) };
@@ -129,6 +141,9 @@ public sealed record LaunchOptions
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new ArgumentException($"{name} needs a whole number of 0 or more, not '{value}'.");
+
+    private static int Within(string name, int value, int min, int max) =>
+        value >= min && value <= max ? value : throw new ArgumentException($"{name} needs a number from {min} to {max}, not {value}.");
 
     private static double Seconds(string name, string value) =>
         double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s)

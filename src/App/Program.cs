@@ -100,6 +100,7 @@ catch (InvalidOperationException ex)
 var preferences = new SqlitePreferences(dataFolder, log);
 var clock = new SystemClock();
 var analytics = new JsonLinesAnalytics(dataFolder, clock);
+var standardCity = new CityPatrol.Game.City.CityOptions();
 var services = new GameServices
 {
     Preferences = preferences,
@@ -111,6 +112,12 @@ var services = new GameServices
     Analytics = new Analytics(analytics, analytics, log),
     AudioBackend = host.Audio,
     TextMeasurer = host.TextMeasurer,
+    City = new CityPatrol.Game.City.CityOptions
+    {
+        TrafficCars = options.Traffic ?? standardCity.TrafficCars,
+        BlocksX = options.CitySize ?? standardCity.BlocksX,
+        BlocksZ = options.CitySize ?? standardCity.BlocksZ,
+    },
 };
 GameSetup.Install(runtime, services);
 runtime.SetService(StoreNotice.From(preferences));

@@ -28,6 +28,9 @@ public sealed class GameServices
     /// <summary>The offline ad network's settings (fill rates, load times, the consent prompt).</summary>
     public AdPluginSettings AdSettings { get; init; } = new();
 
+    /// <summary>The city the game's scenes build (its size and traffic); the standard city unless a run asks for another.</summary>
+    public City.CityOptions City { get; init; } = new();
+
     /// <summary>Services for a headless run or a test: an in-memory store, a manual clock, nothing opened.</summary>
     public static GameServices ForTests(IPreferences? preferences = null, IClock? clock = null, MemoryAnalytics? analytics = null, IAudioBackend? audio = null)
     {
@@ -50,5 +53,6 @@ public sealed class GameServices
         runtime.SetService(Clock);
         runtime.SetService(Platform);
         runtime.SetService(Analytics);
+        runtime.SetService(City);
     }
 }

@@ -73,6 +73,16 @@ public static class WindowTestScene
         // Turned to face +X, where the orbiting camera starts.
         sign.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
 
+        // A static block switched off once the scene is drawing: only its cell of merged geometry is merged again.
+        var block = ctx.Create("Vanishing Block");
+        block.IsStatic = true;
+        var blockRenderer = block.AddComponent<MeshRenderer>();
+        blockRenderer.Mesh = MeshFactory.Box(2, 2, 2);
+        blockRenderer.Material = new Material(Color.FromHex("#FF1744"));
+        blockRenderer.IsStatic = true;
+        block.Transform.LocalPosition = new Vector3(-20, 1, 20);
+        ctx.Create("Block Switch").AddComponent<SwitchOffLater>().Target = blockRenderer;
+
         var marker = ctx.Create("Marker").AddComponent<MeshRenderer>();
         marker.Mesh = MeshFactory.Cylinder(0.8f, 3f);
         marker.Material = new Material(Color.FromHex("#00E5FF")) { Unlit = true };
@@ -154,5 +164,19 @@ public static class WindowTestScene
         }
 
         return Texture.FromPixels(name, size, size, pixels);
+    }
+
+    /// <summary>Switches a renderer off half a second into the scene.</summary>
+    private sealed class SwitchOffLater : Component
+    {
+        public MeshRenderer? Target { get; set; }
+
+        protected override void Update()
+        {
+            if (Target is { Enabled: true } && Time.TotalTime > 0.5f)
+            {
+                Target.Enabled = false;
+            }
+        }
     }
 }

@@ -153,12 +153,7 @@ public sealed class StaticMeshBatcher
     {
         if (vertexCount > _maxVertices)
             throw new ArgumentException($"A single source has {vertexCount} vertices, over the chunk budget of {_maxVertices}.", nameof(positions));
-        var key = (0, 0);
-        if (_cellSize > 0f)
-        {
-            var centre = Vector3.Transform(LocalCentre(positions), world);
-            key = ((int)MathF.Floor(centre.X / _cellSize), (int)MathF.Floor(centre.Z / _cellSize));
-        }
+        var key = CellOf(positions, world, _cellSize);
         if (!_cells.TryGetValue(key, out var cell))
         {
             cell = new Cell();
@@ -170,6 +165,15 @@ public sealed class StaticMeshBatcher
             cell.Open = new ChunkBuilder();
         }
         return cell.Open;
+    }
+
+    /// <summary>The XZ grid cell a source falls in (the cell of its bounds' centre); (0, 0) for a cell size of 0.</summary>
+    public static (int X, int Z) CellOf(ReadOnlySpan<float> positions, in Matrix4x4 world, float cellSize)
+    {
+        if (!(cellSize > 0f) || positions.Length < 3)
+            return (0, 0);
+        var centre = Vector3.Transform(LocalCentre(positions), world);
+        return ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
     }
 
     private static Vector3 LocalCentre(ReadOnlySpan<float> positions)

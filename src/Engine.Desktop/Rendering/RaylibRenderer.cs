@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Desktop.Diagnostics;
 using CityPatrol.Engine.Desktop.Native;
 using CityPatrol.Engine.Desktop.UI;
@@ -39,11 +41,18 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<EngineCamera> _textureCameras = [];
     private readonly List<GpuRenderTarget> _renderTargets = [];
     private readonly List<StaticChunkSet> _static = [];
+    private readonly Dictionary<(int X, int Z), StaticCell> _cells = [];
+    private readonly Dictionary<MeshRenderer, (int X, int Z)> _cellOf = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<(int X, int Z)> _dirtyCells = [];
+    private readonly List<MeshRenderer> _dynamic = new(256);
+    private readonly List<MeshRenderer> _cellRenderers = [];
+    private readonly EnabledSet<MeshRenderer> _enabledRenderers;
+    private readonly EnabledSet<EngineCamera> _enabledCameras;
+    private readonly EnabledSet<DirectionalLight> _enabledSuns;
+    private int _dynamicVersion = -1;
     private readonly HashSet<object> _keep = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiImage> _images = [];
     private TransparentDraw[] _transparent = new TransparentDraw[64];
-    private MeshRenderer[] _batchedRenderers = [];
-    private IReadOnlySet<MeshRenderer> _batched = new HashSet<MeshRenderer>();
     private bool _staticDirty = true;
     private bool _disposed;
     private int _drawCalls;
@@ -73,6 +82,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _meshes = new GpuMeshCache();
         _textures = new GpuTextureCache(_log);
         _ui = new UiRenderer(fonts, _textures, _log);
+        _enabledRenderers = EnabledSet<MeshRenderer>.Of(runtime);
+        _enabledCameras = EnabledSet<EngineCamera>.Of(runtime);
+        _enabledSuns = EnabledSet<DirectionalLight>.Of(runtime);
+        _enabledRenderers.Removed += OnRendererRemoved;
         runtime.Scenes.Loaded += OnSceneLoaded;
     }
 
@@ -103,7 +116,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     public int StaticChunkCount { get; private set; }
 
     /// <summary>Static renderers the chunks stand for.</summary>
-    public int StaticRendererCount => _batchedRenderers.Length;
+    public int StaticRendererCount => _cellOf.Count;
+
+    /// <summary>How many times a single cell of merged geometry was rebuilt (a merged renderer switched off).</summary>
+    public int StaticCellRebuilds { get; private set; }
+
+    /// <summary>How many times all merged geometry was rebuilt (a scene load).</summary>
+    public int StaticFullRebuilds { get; private set; }
 
     /// <summary>The outcome of the last screenshot request: its path and whether it was written.</summary>
     public (string Path, bool Saved)? LastScreenshot { get; private set; }
@@ -128,15 +147,22 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _objectDraws = 0;
         _litTexture = uint.MaxValue;
         _litEmission = new Vector3(float.NaN);
-        if (_staticDirty || StaticBatchesChanged())
+        if (_staticDirty)
         {
             RebuildStaticBatches();
         }
+        else if (_dirtyCells.Count > 0)
+        {
+            RebuildDirtyCells();
+        }
 
-        _renderers.Clear();
-        runtime.FindObjectsOfType(_renderers);
+        RefreshDynamicRenderers();
         _cameras.Clear();
-        runtime.FindObjectsOfType(_cameras);
+        for (var i = 0; i < _enabledCameras.Count; i++)
+        {
+            _cameras.Add(_enabledCameras.Items[i]);
+        }
+
         var settings = runtime.TryGetService<RenderSettings>() ?? DefaultSettings;
         SetLighting(runtime, settings);
 
@@ -207,6 +233,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         _disposed = true;
         _runtime.Scenes.Loaded -= OnSceneLoaded;
+        _enabledRenderers.Removed -= OnRendererRemoved;
         if (ReferenceEquals(_runtime.Renderer, this))
         {
             _runtime.Renderer = null;
@@ -308,31 +335,105 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private bool StaticBatchesChanged()
+    // A merged renderer that is switched off or destroyed must vanish: only its cell is merged again.
+    private void OnRendererRemoved(MeshRenderer renderer)
     {
-        // A merged renderer that was switched off or destroyed must vanish: merge again without it.
-        foreach (var r in _batchedRenderers)
+        if (_cellOf.TryGetValue(renderer, out var cell))
         {
-            if (!r.IsActiveAndEnabled)
-            {
-                return true;
-            }
+            _dirtyCells.Add(cell);
+        }
+    }
+
+    // The renderers drawn one by one: every enabled one not merged. Rebuilt only when one is switched on or off.
+    private void RefreshDynamicRenderers()
+    {
+        if (_dynamicVersion == _enabledRenderers.Version)
+        {
+            return;
         }
 
-        return false;
+        _dynamicVersion = _enabledRenderers.Version;
+        _dynamic.Clear();
+        var all = _enabledRenderers.Items;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (!_cellOf.ContainsKey(all[i]))
+            {
+                _dynamic.Add(all[i]);
+            }
+        }
     }
 
     private void RebuildStaticBatches()
     {
         _staticDirty = false;
+        _dirtyCells.Clear();
         FreeStaticBatches();
-        _renderers.Clear();
-        _runtime.FindObjectsOfType(_renderers);
-        var plan = StaticBatchBuilder.Build(_renderers, StaticCellSize);
-        _renderers.Clear();
-        _batched = plan.Batched;
-        _batchedRenderers = [.. plan.Batched];
-        var chunks = 0;
+        var all = _enabledRenderers.Items;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!StaticBatchBuilder.CanBatch(r))
+            {
+                continue;
+            }
+
+            var key = CellOf(r);
+            if (!_cells.TryGetValue(key, out var cell))
+            {
+                cell = new StaticCell();
+                _cells.Add(key, cell);
+            }
+
+            cell.Renderers.Add(r);
+            _cellOf[r] = key;
+        }
+
+        foreach (var cell in _cells.Values)
+        {
+            UploadCell(cell);
+        }
+
+        FlattenCells();
+        _dynamicVersion = -1;
+        StaticFullRebuilds++;
+        if (_cellOf.Count > 0)
+        {
+            _log.Info($"Merged {_cellOf.Count} static renderers into {StaticChunkCount} chunks.");
+        }
+    }
+
+    private void RebuildDirtyCells()
+    {
+        foreach (var key in _dirtyCells)
+        {
+            if (!_cells.TryGetValue(key, out var cell))
+            {
+                continue;
+            }
+
+            // What was switched off leaves the cell for good; switched on again, it is drawn on its own.
+            cell.Renderers.RemoveAll(r => !StaticBatchBuilder.CanBatch(r) && _cellOf.Remove(r));
+            FreeCell(cell);
+            UploadCell(cell);
+            StaticCellRebuilds++;
+            _log.Info($"Merged cell ({key.X}, {key.Z}) again: {cell.Renderers.Count} static renderers.");
+        }
+
+        _dirtyCells.Clear();
+        FlattenCells();
+        _dynamicVersion = -1;
+    }
+
+    private (int X, int Z) CellOf(MeshRenderer r) =>
+        StaticMeshBatcher.CellOf(MemoryMarshal.Cast<Vector3, float>(r.Mesh!.Positions.AsSpan()), r.Transform.LocalToWorld, StaticCellSize);
+
+    private void UploadCell(StaticCell cell)
+    {
+        _cellRenderers.Clear();
+        _cellRenderers.AddRange(cell.Renderers);
+        var plan = StaticBatchBuilder.Build(_cellRenderers, StaticCellSize);
+        _cellRenderers.Clear();
         foreach (var group in plan.Groups)
         {
             var meshes = new RlMesh[group.Chunks.Count];
@@ -344,20 +445,29 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 bounds[i] = new EngineBounds(chunk.Min, chunk.Max);
             }
 
-            chunks += meshes.Length;
-            _static.Add(new StaticChunkSet(group, meshes, bounds));
-        }
-
-        StaticChunkCount = chunks;
-        if (_batchedRenderers.Length > 0)
-        {
-            _log.Info($"Merged {_batchedRenderers.Length} static renderers into {chunks} chunks.");
+            cell.Sets.Add(new StaticChunkSet(group, meshes, bounds));
         }
     }
 
-    private void FreeStaticBatches()
+    private void FlattenCells()
     {
-        foreach (var set in _static)
+        _static.Clear();
+        var chunks = 0;
+        foreach (var cell in _cells.Values)
+        {
+            foreach (var set in cell.Sets)
+            {
+                _static.Add(set);
+                chunks += set.Meshes.Length;
+            }
+        }
+
+        StaticChunkCount = chunks;
+    }
+
+    private static void FreeCell(StaticCell cell)
+    {
+        foreach (var set in cell.Sets)
         {
             foreach (var mesh in set.Meshes)
             {
@@ -365,13 +475,25 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
+        cell.Sets.Clear();
+    }
+
+    private void FreeStaticBatches()
+    {
+        foreach (var cell in _cells.Values)
+        {
+            FreeCell(cell);
+        }
+
+        _cells.Clear();
+        _cellOf.Clear();
         _static.Clear();
         StaticChunkCount = 0;
     }
 
     private void SetLighting(GameRuntime runtime, RenderSettings settings)
     {
-        var sun = runtime.FindObjectOfType<DirectionalLight>();
+        var sun = _enabledSuns.FirstOrDefault();
         if (sun is not null)
         {
             var c = sun.Color * sun.Intensity;
@@ -406,10 +528,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         DrawStatic(view, mask);
 
         var transparentCount = 0;
-        foreach (var r in _renderers)
+        foreach (var r in _dynamic)
         {
             if (r.Mesh is not { } mesh || r.Material is not { } material || (r.Layers & mask) == 0
-                || !r.IsActiveAndEnabled || _batched.Contains(r))
+                || !r.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -587,4 +709,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     private sealed record StaticChunkSet(StaticBatchGroup Group, RlMesh[] Meshes, EngineBounds[] Bounds);
+
+    private sealed class StaticCell
+    {
+        public List<MeshRenderer> Renderers { get; } = [];
+
+        public List<StaticChunkSet> Sets { get; } = [];
+    }
 }

@@ -31,4 +31,8 @@ public sealed class Camera : Component
 
     /// <summary>Whether the world's fog applies to this camera's view.</summary>
     public bool Fog { get; set; } = true;
+
+    protected override void OnEnable() => EnabledSet<Camera>.Of(Runtime).Add(this);
+
+    protected override void OnDisable() => EnabledSet<Camera>.Of(Runtime).Remove(this);
 }

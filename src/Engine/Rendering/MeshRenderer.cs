@@ -17,4 +17,8 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Drawn only by cameras whose <see cref="Camera.CullingMask"/> has one of these bits.</summary>
     public int Layers { get; set; } = 1;
+
+    protected override void OnEnable() => EnabledSet<MeshRenderer>.Of(Runtime).Add(this);
+
+    protected override void OnDisable() => EnabledSet<MeshRenderer>.Of(Runtime).Remove(this);
 }

@@ -51,6 +51,13 @@ public sealed class CityOptions
     /// <summary>Half of a lane's width: how far each lane runs from its road's centre line.</summary>
     public float LaneOffset => RoadWidth * 0.25f;
 
+    /// <summary>The city a runtime's scenes build: the one the game was started with, or the standard city.</summary>
+    public static CityOptions For(Engine.GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.TryGetService<CityOptions>() ?? new CityOptions();
+    }
+
     internal void Validate()
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(BlocksX, 1);

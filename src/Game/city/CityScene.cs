@@ -8,7 +8,7 @@ public static class CityScene
 {
     public const string Name = "City";
 
-    public static void Build(SceneContext ctx) => Build(ctx, new CityOptions(), CityViewMode.Overview);
+    public static void Build(SceneContext ctx) => Build(ctx, CityOptions.For(ctx.Runtime), CityViewMode.Overview);
 
     public static CityLayout Build(SceneContext ctx, CityOptions options, CityViewMode view)
     {

@@ -78,7 +78,7 @@ public static class SelectionScreen
         var cover = Theme.Inset(card, "Lock", UiAnchor.Stretch, Vector2.Zero, color: new UiColor(0.04f, 0.06f, 0.1f, 0.7f));
         cover.RaycastTarget = false;
         var lockCover = cover.GameObject;
-        Theme.Padlock(lockCover, "Padlock", UiAnchor.Center, 72f, new Vector2(0, 5));
+        Theme.Padlock(lockCover, "Padlock", UiAnchor.Center, 60f, new Vector2(0, -8));
         var firstLevel = (mode * LevelsPerMode) + 1;
         Theme.Body(lockCover, "Hint", "Reach level " + (firstLevel - 1).ToString(CultureInfo.InvariantCulture), UiAnchor.Center, new Vector2(270, 36), new Vector2(0, -58));
         lockCover.SetActive(mode > 0);
@@ -88,6 +88,14 @@ public static class SelectionScreen
         var name = Theme.Title(card, "Name", ModeNames[mode].ToUpperInvariant(), UiAnchor.Top, new Vector2(270, 60), new Vector2(0, -40));
         name.Color = Theme.TextPrimary;
         Theme.Body(card, "Levels", "Levels " + first + " - " + last, UiAnchor.Bottom, new Vector2(270, 36), new Vector2(0, 14));
+
+        // Difficulty: one, two or three lit pips under the name.
+        for (var p = 0; p < ModeCount; p++)
+        {
+            var lit = p <= mode;
+            var pip = Theme.Inset(card, "Pip", UiAnchor.Center, new Vector2(44, 12), new Vector2((p - 1) * 56, 34), lit ? Theme.TextPrimary : new UiColor(0f, 0f, 0f, 0.25f), 6f);
+            pip.RaycastTarget = false;
+        }
 
         if (mode > 0)
         {

@@ -21,7 +21,7 @@ public static class ChaseScene
     {
         var rt = ctx.Runtime;
         CityLighting.Apply(ctx);
-        var layout = CityGenerator.Build(ctx, new CityOptions());
+        var layout = CityGenerator.Build(ctx, CityOptions.For(ctx.Runtime));
         var start = layout.SpawnPoints[0];
         TrafficSpawner.Spawn(ctx, layout, layout.Options.TrafficCars, keepClear: start.Position);
 

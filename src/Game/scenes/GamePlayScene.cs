@@ -37,7 +37,7 @@ public static class GamePlayScene
     {
         var rt = ctx.Runtime;
         CityLighting.Apply(ctx);
-        var layout = CityGenerator.Build(ctx, new CityOptions());
+        var layout = CityGenerator.Build(ctx, CityOptions.For(ctx.Runtime));
         var canvas = UiBuilder.CreateCanvas(rt, "Hud").GameObject;
 
         LevelManager levels;

@@ -27,12 +27,12 @@ public class LaunchOptionsTests
         string[] spaced =
         [
             "--screenshot", "/tmp/a b/shot.png", "--after", "1.5", "--scene", "WindowTest", "--data-dir", "/tmp/data",
-            "--frame-cap", "30", "--no-vsync", "--fullscreen", "--level", "7", "--demo",
+            "--frame-cap", "30", "--no-vsync", "--fullscreen", "--level", "7", "--demo", "--traffic", "120", "--city-size", "12",
         ];
         string[] joined =
         [
             "--screenshot=/tmp/a b/shot.png", "--after=1.5", "--scene=WindowTest", "--data-dir=/tmp/data",
-            "--frame-cap=30", "--no-vsync", "--fullscreen", "--level=7", "--demo",
+            "--frame-cap=30", "--no-vsync", "--fullscreen", "--level=7", "--demo", "--traffic=120", "--city-size=12",
         ];
 
         foreach (var args in new[] { spaced, joined })
@@ -47,6 +47,8 @@ public class LaunchOptionsTests
             Assert.True(o.Fullscreen);
             Assert.Equal(7, o.Level);
             Assert.True(o.Demo);
+            Assert.Equal(120, o.Traffic);
+            Assert.Equal(12, o.CitySize);
         }
     }
 
@@ -72,6 +74,9 @@ public class LaunchOptionsTests
     [InlineData("--after 3", "--after only applies with --screenshot")]
     [InlineData("--demo=yes", "--demo takes no value")]
     [InlineData("scene", "'scene'")]
+    [InlineData("--traffic 1001", "--traffic needs a number from 0 to 1000")]
+    [InlineData("--city-size 1", "--city-size needs a number from 2 to 40")]
+    [InlineData("--city-size 41", "--city-size needs a number from 2 to 40")]
     public void A_bad_command_line_is_refused_with_a_reason(string commandLine, string expected)
     {
         var ex = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(commandLine.Split(' ')));

@@ -30,6 +30,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         Directory.CreateDirectory(_dir);
     }
 
+    private string _lastLog = "";
+
     [Fact]
     public void The_showcase_scene_draws_the_city_and_its_interface_and_quits_with_its_screenshot()
     {
@@ -61,6 +63,12 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         {
             return;
         }
+
+        // The scene's geometry is merged once at load; the static block switched off later only has its own cell
+        // merged again.
+        var merges = _lastLog.Split('\n');
+        Assert.Single(merges, l => l.Contains("static renderers into", StringComparison.Ordinal));
+        Assert.Single(merges, l => l.Contains("Merged cell (", StringComparison.Ordinal));
 
         // One reference unit is one pixel at 1280x720; anchors are corners, offsets move inwards.
         AssertBanner(shot);
@@ -166,6 +174,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.True(File.Exists(png), "no screenshot was written:\n" + output);
 
         var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        _lastLog = log;
         Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
         Assert.Contains("Screenshot saved to", log, StringComparison.Ordinal);
         return PngImage.Load(png);

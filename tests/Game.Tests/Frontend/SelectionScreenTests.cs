@@ -56,6 +56,14 @@ public sealed class SelectionScreenTests : IDisposable
         Assert.Equal(!open, mode.FindChild("Lock")!.ActiveSelf);
         Assert.Same(mode.FindChild("Lock"), mode.Transform.GetChild(0).GameObject);
         Assert.Equal(open, mode.GetComponent<SliderShineAnim>()!.Enabled);
+        if (open)
+        {
+            // The sweep is under way within the first second and drawn on the card.
+            rig.Host.RunFor(0.3f);
+            Assert.InRange(mode.GetComponent<UiShine>()!.Location, 0.05f, 1f);
+            var ui = rig.Host.Runtime.GetService<UiSystem>();
+            Assert.NotNull(ui.DrawList.Single(i => i.Graphic.GameObject == mode).Shine);
+        }
         if (!open)
         {
             Assert.Throws<InvalidOperationException>(() => rig.Host.PressButton(name));
