@@ -96,6 +96,9 @@ public sealed class LogicController : Component
     [NonSerialized]
     private bool paused;
 
+    [NonSerialized]
+    private bool briefingConfirmed;
+
     private IPreferences Prefs => Runtime.GetService<IPreferences>();
 
     private Missions CurrentMission => missionManager!.missions[mission_type_number];
@@ -145,6 +148,7 @@ public sealed class LogicController : Component
         time = rows[mission_number].time;
         bikeSiren!.activeLight = true;
         missionOver = false;
+        briefingConfirmed = false;
     }
 
     protected override void Update()
@@ -179,6 +183,14 @@ public sealed class LogicController : Component
 
     public void BreifOKBtn()
     {
+        // The button stays up while its popup closes: a second press must not reopen the briefing over the
+        // chase nor start a second countdown.
+        if (briefingConfirmed)
+        {
+            return;
+        }
+
+        briefingConfirmed = true;
         missionPanel!.GetComponent<PanelAnimation>()!.AnimatePanel();
         var m = CurrentMission;
         m.MissionObject!.SetActive(true);

@@ -202,4 +202,23 @@ public sealed class PauseStateTests : IDisposable
         Assert.False(f.Host.FindRequired("Pause/Window").ActiveSelf);
         Assert.Equal(0f, f.Host.Runtime.Time.TimeScale);
     }
+
+    [Fact]
+    public void A_second_press_of_the_briefing_button_while_it_closes_changes_nothing()
+    {
+        var f = MissionControllerFixture.Create(level: 0, ads: NoAds());
+        f.Host.Step();
+        f.Host.RunFor(0.5f);
+        f.Host.PressButton("Briefing/Window/OK");
+        Frames(f, 6);
+        f.Host.PressButton("Briefing/Window/OK");
+        Seconds(f, 1f);
+        Assert.False(f.Host.FindRequired("Briefing").GetComponent<PanelAnimation>()!.IsOpen);
+        Assert.False(f.Host.FindRequired("Briefing/Window").ActiveSelf);
+
+        // One countdown: 3 s later three ticks have gone, not six.
+        var left = f.Controller.TimeLeft;
+        Seconds(f, 3f);
+        Assert.Equal(left - 3, f.Controller.TimeLeft);
+    }
 }
