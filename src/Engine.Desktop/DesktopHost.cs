@@ -8,6 +8,7 @@ using CityPatrol.Engine.Desktop.Input;
 using CityPatrol.Engine.Desktop.Rendering;
 using CityPatrol.Engine.Desktop.UI;
 using CityPatrol.Engine.Platform;
+using CityPatrol.Engine.Scenes;
 using CityPatrol.Engine.UI;
 using Raylib_cs;
 
@@ -36,6 +37,10 @@ public sealed class DesktopHost : IDisposable
     private bool _screenshotRequested;
     private bool _quit;
     private bool _disposed;
+    private bool _firstFrameLogged;
+    private long _loadRequestedAt;
+    private Scene? _loadedScene;
+    private long _loadedAt;
 
     /// <summary>Opens the window; throws when there is no display to open it on.</summary>
     public DesktopHost(GameRuntime runtime, DesktopHostOptions? options = null)
@@ -96,6 +101,8 @@ public sealed class DesktopHost : IDisposable
         Overlay = new FrameTimeOverlay();
         Renderer = new RaylibRenderer(runtime, Fonts) { Overlay = Overlay };
         runtime.Renderer = Renderer;
+        runtime.Scenes.LoadRequested += OnLoadRequested;
+        runtime.Scenes.Loaded += OnLoaded;
     }
 
     public RaylibRenderer Renderer { get; }
@@ -225,7 +232,9 @@ public sealed class DesktopHost : IDisposable
             _screenshotRequested = true;
         }
 
+        var loadShown = _loadedScene;
         _runtime.RunFrame((float)Math.Clamp(elapsed, 0.0, MaxFrameSeconds));
+        ReportTimings(loadShown);
 
         if (_screenshotRequested && Renderer.LastScreenshot is { } result && result.Path == _options.ScreenshotPath)
         {
@@ -234,6 +243,43 @@ public sealed class DesktopHost : IDisposable
         }
 
         return true;
+    }
+
+    private void OnLoadRequested(Scene scene)
+    {
+        if (_loadRequestedAt == 0)
+        {
+            _loadRequestedAt = Stopwatch.GetTimestamp();
+        }
+    }
+
+    private void OnLoaded(Scene scene)
+    {
+        _loadedScene = scene;
+        _loadedAt = Stopwatch.GetTimestamp();
+    }
+
+    // How long the player waits: from start to the first picture, and from a load being asked for to the first
+    // frame of the new scene on screen (the frame after the one that built it).
+    private void ReportTimings(Scene? shown)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (!_firstFrameLogged)
+        {
+            _firstFrameLogged = true;
+            var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            _runtime.Log.Info($"First frame drawn {sinceStart.TotalMilliseconds:0} ms after the program started.");
+        }
+
+        if (shown is not null && ReferenceEquals(shown, _loadedScene))
+        {
+            var requested = _loadRequestedAt != 0 ? _loadRequestedAt : _loadedAt;
+            _runtime.Log.Info(
+                $"Scene \"{shown.Name}\" on screen {Stopwatch.GetElapsedTime(requested, now).TotalMilliseconds:0} ms after its load was asked for " +
+                $"(built in {Stopwatch.GetElapsedTime(requested, _loadedAt).TotalMilliseconds:0} ms).");
+            _loadedScene = null;
+            _loadRequestedAt = 0;
+        }
     }
 
     /// <summary>Frees the GPU and sound resources and closes the window. <see cref="Run"/> does it when it ends.</summary>
@@ -245,6 +291,8 @@ public sealed class DesktopHost : IDisposable
         }
 
         _disposed = true;
+        _runtime.Scenes.LoadRequested -= OnLoadRequested;
+        _runtime.Scenes.Loaded -= OnLoaded;
         _runtime.Log.Flush();
         Renderer.Dispose();
         Fonts.Dispose();

@@ -23,6 +23,9 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and its objects created.</summary>
     public event Action<Scene>? Loaded;
 
+    /// <summary>Raised when a load is asked for (it happens at the end of the frame).</summary>
+    public event Action<Scene>? LoadRequested;
+
     /// <summary>Raised before the objects of the outgoing scene are destroyed.</summary>
     public event Action<Scene?>? Unloading;
 
@@ -77,6 +80,7 @@ public sealed class SceneManager
         }
 
         _pending = scene;
+        LoadRequested?.Invoke(scene);
         return true;
     }
 
@@ -89,6 +93,7 @@ public sealed class SceneManager
         }
 
         _pending = _scenes[buildIndex];
+        LoadRequested?.Invoke(_pending);
         return true;
     }
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.Mission;
+using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game.Frontend;
 
@@ -23,7 +25,11 @@ public static class SelectionScreen
     /// The screen under <paramref name="canvas"/>, inactive. Activating it shows the mode panel; its Back button
     /// calls <paramref name="onBack"/>; a chosen level shows <paramref name="loadingPanel"/> and loads the garage.
     /// </summary>
-    public static GameObject Create(GameObject canvas, GameObject loadingPanel, Action onBack)
+    public static GameObject Create(GameObject canvas, GameObject loadingPanel, Action onBack) =>
+        Create(canvas, loadingPanel, onBack, TableLevelCount(canvas.Runtime));
+
+    /// <summary>The screen with buttons for the first <paramref name="levelCount"/> levels (at most 45); the rest stay hidden.</summary>
+    public static GameObject Create(GameObject canvas, GameObject loadingPanel, Action onBack, int levelCount)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(loadingPanel);
@@ -34,7 +40,7 @@ public static class SelectionScreen
         var modes = root.AddComponent<ModeSelection>();
 
         var modePanel = BuildModePanel(root, modes, onBack);
-        var levelPanel = BuildLevelPanel(root, modes, loadingPanel);
+        var levelPanel = BuildLevelPanel(root, modes, loadingPanel, levelCount);
         modes.mainModePanel = modePanel;
         modes.levelSelectionpanel = levelPanel;
         levelPanel.SetActive(false);
@@ -107,7 +113,7 @@ public static class SelectionScreen
         return card;
     }
 
-    private static GameObject BuildLevelPanel(GameObject root, ModeSelection modes, GameObject loadingPanel)
+    private static GameObject BuildLevelPanel(GameObject root, ModeSelection modes, GameObject loadingPanel, int levelCount)
     {
         var window = Theme.Panel(root, "LevelPanel", UiAnchor.Center, new Vector2(1000, 600)).GameObject;
         var manager = window.AddComponent<LevelSelectionManager>();
@@ -127,6 +133,7 @@ public static class SelectionScreen
             {
                 var level = (m * LevelsPerMode) + k;
                 var button = BuildLevelButton(group, level, k, manager);
+                button.GameObject.SetActive(level < levelCount);
                 perMode[m][k] = button.GameObject;
                 all.Add(button.GameObject);
                 manager.levelButtons.Add(button);
@@ -147,6 +154,23 @@ public static class SelectionScreen
         Theme.Button(window, "Back", "Back", UiAnchor.Bottom, new Vector2(200, 56), new Vector2(0, 26), modes.BackButton, ButtonStyle.Secondary);
         UiScreen.Mark(window, modes.BackButton);
         return window;
+    }
+
+    /// <summary>
+    /// Rows in the level table the mission plays. A table that cannot be read offers every button: the mission
+    /// scene then reports the table's fault itself.
+    /// </summary>
+    private static int TableLevelCount(Engine.GameRuntime runtime)
+    {
+        try
+        {
+            return LevelTableLoader.Load(GamePlayScene.LevelTablePath, OffenderSetups.Count, GamePlayScene.StartPointCount)._LevelsData._Levels.Count;
+        }
+        catch (LevelTableException ex)
+        {
+            runtime.Log.Warning("Level selection: " + ex.Message);
+            return ModeCount * LevelsPerMode;
+        }
     }
 
     private static Button BuildLevelButton(GameObject group, int level, int slot, LevelSelectionManager manager)

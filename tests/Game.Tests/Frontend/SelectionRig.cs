@@ -34,7 +34,7 @@ internal sealed class SelectionRig
 
     public int BackCalls { get; private set; }
 
-    public static SelectionRig Start(int? unlocked = null)
+    public static SelectionRig Start(int? unlocked = null, int? levelCount = null)
     {
         GameConstants.ResetProcessState();
         AdsSetup.ResetForTests();
@@ -54,11 +54,15 @@ internal sealed class SelectionRig
             rig.Loading = GamePlayScene.BuildLoadingScreen(ctx.Runtime);
             GameObject? screen = null;
             UiBuilder.CreateButton(canvas, "OpenSelection", "Play", UiAnchor.Center, new Vector2(300, 60), default, () => screen!.SetActive(true));
-            screen = SelectionScreen.Create(canvas, rig.Loading, () =>
+            void Back()
             {
                 rig.BackCalls++;
                 screen!.SetActive(false);
-            });
+            }
+
+            screen = levelCount is { } count
+                ? SelectionScreen.Create(canvas, rig.Loading, Back, count)
+                : SelectionScreen.Create(canvas, rig.Loading, Back);
             rig.Screen = screen;
         });
         host.LoadScene(SceneName);

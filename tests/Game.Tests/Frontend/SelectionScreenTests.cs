@@ -169,4 +169,33 @@ public sealed class SelectionScreenTests : IDisposable
         Assert.Equal(secondUnlocked, rig.Mode("Medium").GetComponent<Button>()!.Interactable);
         Assert.Equal(!secondUnlocked, rig.Mode("Medium").FindChild("Lock")!.ActiveSelf);
     }
+
+    [Fact]
+    public void Escape_goes_back_from_the_levels_to_the_modes_and_from_the_modes_to_the_caller()
+    {
+        var rig = SelectionRig.Start(3);
+        rig.Open();
+        rig.Host.PressButton("Easy");
+        rig.Host.TapKey(Engine.Input.Key.Escape);
+        Assert.True(rig.Host.FindRequired("ModePanel").ActiveInHierarchy);
+        Assert.Equal(0, rig.BackCalls);
+        rig.Host.TapKey(Engine.Input.Key.Escape);
+        Assert.Equal(1, rig.BackCalls);
+        Assert.False(rig.Screen.ActiveSelf);
+    }
+
+    [Fact]
+    public void Only_the_rows_of_the_level_table_get_a_button()
+    {
+        var shipped = SelectionRig.Start(60);
+        Assert.All(Enumerable.Range(0, 45), i => Assert.True(shipped.Level(i).GameObject.ActiveSelf));
+
+        var rig = SelectionRig.Start(60, levelCount: 20);
+        rig.Open();
+        rig.Host.PressButton("Medium");
+        rig.Host.PressButton("Level20");
+        Assert.Equal(19, GameConstants.levelSelected);
+        Assert.False(rig.Level(20).GameObject.ActiveSelf);
+        Assert.False(rig.Level(44).GameObject.ActiveSelf);
+    }
 }
