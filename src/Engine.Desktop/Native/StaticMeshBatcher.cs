@@ -57,25 +57,21 @@ public sealed class StaticMeshBatcher
 
     /// <summary>Adds a mesh painted in one colour.</summary>
     public void Add(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, Color color,
-        ReadOnlySpan<int> indices, in Matrix4x4 world)
-    {
-        int vertexCount = Validate(positions, normals, indices.Length);
-        for (int i = 0; i < indices.Length; i++)
-            CheckIndex(indices[i], vertexCount);
-        var builder = Target(positions, vertexCount, world);
-        int baseVertex = builder.Append(positions, normals, world);
-        builder.AppendColor(color, vertexCount);
-        builder.AppendIndices(indices, baseVertex, Mirrors(world));
-        SourceCount++;
-    }
+        ReadOnlySpan<int> indices, in Matrix4x4 world) =>
+        AddPainted(positions, normals, color, indices, world);
 
     /// <summary>Adds a mesh painted in one colour, with 16-bit indices as raylib's own meshes carry.</summary>
     public void Add(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, Color color,
-        ReadOnlySpan<ushort> indices, in Matrix4x4 world)
+        ReadOnlySpan<ushort> indices, in Matrix4x4 world) =>
+        AddPainted(positions, normals, color, indices, world);
+
+    private void AddPainted<TIndex>(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, Color color,
+        ReadOnlySpan<TIndex> indices, in Matrix4x4 world)
+        where TIndex : unmanaged, IBinaryInteger<TIndex>
     {
         int vertexCount = Validate(positions, normals, indices.Length);
         for (int i = 0; i < indices.Length; i++)
-            CheckIndex(indices[i], vertexCount);
+            CheckIndex(int.CreateTruncating(indices[i]), vertexCount);
         var builder = Target(positions, vertexCount, world);
         int baseVertex = builder.Append(positions, normals, world);
         builder.AppendColor(color, vertexCount);
@@ -240,23 +236,14 @@ public sealed class StaticMeshBatcher
             }
         }
 
-        public void AppendIndices(ReadOnlySpan<int> indices, int baseVertex, bool mirrored)
+        public void AppendIndices<TIndex>(ReadOnlySpan<TIndex> indices, int baseVertex, bool mirrored)
+            where TIndex : unmanaged, IBinaryInteger<TIndex>
         {
             for (int i = 0; i < indices.Length; i += 3)
             {
-                Indices.Add((ushort)(baseVertex + indices[i]));
-                Indices.Add((ushort)(baseVertex + indices[mirrored ? i + 2 : i + 1]));
-                Indices.Add((ushort)(baseVertex + indices[mirrored ? i + 1 : i + 2]));
-            }
-        }
-
-        public void AppendIndices(ReadOnlySpan<ushort> indices, int baseVertex, bool mirrored)
-        {
-            for (int i = 0; i < indices.Length; i += 3)
-            {
-                Indices.Add((ushort)(baseVertex + indices[i]));
-                Indices.Add((ushort)(baseVertex + indices[mirrored ? i + 2 : i + 1]));
-                Indices.Add((ushort)(baseVertex + indices[mirrored ? i + 1 : i + 2]));
+                Indices.Add((ushort)(baseVertex + int.CreateTruncating(indices[i])));
+                Indices.Add((ushort)(baseVertex + int.CreateTruncating(indices[mirrored ? i + 2 : i + 1])));
+                Indices.Add((ushort)(baseVertex + int.CreateTruncating(indices[mirrored ? i + 1 : i + 2])));
             }
         }
 

@@ -378,13 +378,28 @@ public sealed class UiSystem : IRuntimeSystem, IPointerTargets
         for (var i = _items.Count - 1; i >= 0; i--)
         {
             var item = _items[i];
-            if (item.TakesPointer && item.ScreenRect.Contains(point))
+            if (item.TakesPointer && item.ScreenRect.Contains(point) && InsideShape(item, point))
             {
                 return item.Graphic.GameObject;
             }
         }
 
         return null;
+    }
+
+    // A round image (the mini-map) takes the pointer only inside the circle (the ellipse) it shows.
+    private static bool InsideShape(in UiDrawItem item, Vector2 point)
+    {
+        if (item.Graphic is not Image { Circular: true })
+        {
+            return true;
+        }
+
+        var rect = item.ScreenRect;
+        var offset = point - rect.Center;
+        var rx = rect.Width * 0.5f;
+        var ry = rect.Height * 0.5f;
+        return rx > 0f && ry > 0f && ((offset.X * offset.X) / (rx * rx)) + ((offset.Y * offset.Y) / (ry * ry)) <= 1f;
     }
 
     private bool Reaches(Vector2 point, Button target) => ReferenceEquals(ButtonFor(HitTestCurrent(point)), target);

@@ -35,6 +35,18 @@ public class HitTestTests
         Assert.Null(_rig.Ui.HitTest(OnNothing));
     }
 
+    [Theory]
+    [InlineData(940, 360, "Front")]  // the centre
+    [InlineData(1130, 360, "Front")] // just inside the circle, on its right edge
+    [InlineData(1130, 540, null)]    // the rectangle's bottom-right corner, outside the circle
+    [InlineData(760, 180, "Back")]   // the top-left corner: outside the circle, over the panel behind
+    public void A_round_image_takes_the_pointer_only_inside_its_circle(float x, float y, string? expected)
+    {
+        _front.Circular = true;
+
+        Assert.Equal(expected, _rig.Ui.HitTest(new Vector2(x, y))?.Name);
+    }
+
     [Fact]
     public void The_draw_list_puts_parents_first_and_later_siblings_on_top()
     {
