@@ -61,7 +61,8 @@ public static class GarageInterface
         handler.nextbutton = ride.GameObject;
 
         Theme.Button(screen, "Previous", "<", UiAnchor.Left, new Vector2(72, 96), new Vector2(28, -10), handler.leftClick, fontSize: 40f);
-        Theme.Button(screen, "Next", ">", UiAnchor.Center, new Vector2(72, 96), new Vector2(90, -10), handler.rightClick, fontSize: 40f);
+        // Kept just left of the feature panel, whatever the window's shape.
+        Theme.Button(screen, "Next", ">", UiAnchor.Right, new Vector2(72, 96), new Vector2(-446, -10), handler.rightClick, fontSize: 40f);
         Theme.Small(screen, "DragHint", "Drag the turntable to turn the bike", UiAnchor.BottomLeft, new Vector2(420, 36), new Vector2(30, 42), TextHorizontalAlignment.Left);
         UiScreen.Mark(screen, Back, ride);
 

@@ -76,12 +76,25 @@ public sealed class TurntableTests : IDisposable
     }
 
     [Fact]
-    public void A_press_on_the_interface_does_not_stop_the_spin()
+    public void A_press_on_the_interface_does_not_stop_the_spin_but_a_drag_from_there_still_turns_it()
     {
         var rig = GarageRig.Open();
         rig.Host.Step(2);
         var before = Spin(rig);
         rig.Host.Click(OverPanel);
         Assert.True(Spin(rig) > before * 0.9f, $"spin {Spin(rig)} from {before}");
+
+        var input = rig.Host.Input;
+        input.SetPointerButton(PointerButton.Left, true);
+        rig.Host.Step();
+        for (var i = 1; i <= 20; i++)
+        {
+            input.SetPointerPosition(OverPanel + new Vector2(i * 10, 0));
+            rig.Host.Step();
+        }
+
+        input.SetPointerButton(PointerButton.Left, false);
+        rig.Host.Step();
+        Assert.True(Spin(rig) < 0f, $"spin {Spin(rig)} after a drag to the right from {before}");
     }
 }
