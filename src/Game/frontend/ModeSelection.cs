@@ -126,6 +126,7 @@ public sealed class ModeSelection : Component
     {
         mainModePanel?.SetActive(false);
         levelSelectionpanel?.SetActive(true);
+        group?.SetActive(true);
         foreach (var g in new[] { easyMode, mediumMode, hardMode })
         {
             if (g is not null && !ReferenceEquals(g, group))
@@ -133,8 +134,6 @@ public sealed class ModeSelection : Component
                 g.SetActive(false);
             }
         }
-
-        group?.SetActive(true);
     }
 
     private int Unlocked() => Runtime.GetService<IPreferences>().GetInt(GameConstants.LevelsUnlocked, 0);

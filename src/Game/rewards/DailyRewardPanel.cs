@@ -183,10 +183,15 @@ public static class DailyRewardPanel
             return;
         }
 
-        var caption = UiBuilder.CreateText(button, "Countdown", string.Empty, UiAnchor.Bottom, new Vector2(200, 30), 20f, TextColor, offset: new Vector2(0, -34), font: Theme.BoldFont);
+        var pill = Theme.Inset(button, "Countdown", UiAnchor.Bottom, new Vector2(124, 30), new Vector2(0, -36), Theme.Surface.WithAlpha(0.9f), 10f);
+        pill.RaycastTarget = false;
+        pill.Enabled = false;
+        var caption = UiBuilder.CreateText(pill.GameObject, "Time", string.Empty, UiAnchor.Stretch, Vector2.Zero, 20f, TextColor, font: Theme.BoldFont);
+        caption.Enabled = false;
         reward.remaingTimeTextInPopup = caption;
-        var follower = caption.GameObject.AddComponent<DailyRewardCaption>();
+        var follower = pill.GameObject.AddComponent<DailyRewardCaption>();
         follower.reward = reward;
+        follower.text = caption;
     }
 
     private static Image Icon(GameObject parent, string name, UiAnchor anchor, float size, Vector2 offset, Sprite sprite)
