@@ -41,6 +41,9 @@ internal sealed class FrameStats(int capacity)
         }
     }
 
+    /// <summary>The median frame time.</summary>
+    public double Median => Count == 0 ? 0 : Sorted()[(Count - 1) / 2];
+
     public double Max => Count == 0 ? 0 : Sorted()[Count - 1];
 
     private double[] Sorted()

@@ -23,6 +23,12 @@ internal sealed class BenchOptions
     /// <summary>A game scene to measure instead of the baseline's workload; only "GamePlay" is known.</summary>
     public string? Scene { get; private set; }
 
+    /// <summary>With the mission scene: load it this many times more and print how long each load kept the player waiting.</summary>
+    public int Loads { get; private set; }
+
+    /// <summary>Frames a second the window is held to (0: as fast as it goes).</summary>
+    public int FrameCap { get; private set; }
+
     public bool GamePlay => Scene == GamePlaySceneName;
 
     public const string GamePlaySceneName = "GamePlay";
@@ -44,6 +50,8 @@ internal sealed class BenchOptions
                 case "--height": o.Height = Int(args, ++i, a); break;
                 case "--cell": o.CellSize = Int(args, ++i, a); break;
                 case "--overlay": o.Overlay = true; break;
+                case "--loads": o.Loads = Int(args, ++i, a); break;
+                case "--cap": o.FrameCap = Int(args, ++i, a); break;
                 case "--scene": o.Scene = i + 1 < args.Length ? args[++i] : throw new ArgumentException("--scene needs a name"); break;
                 case "--png": o.PngPath = i + 1 < args.Length ? Path.GetFullPath(args[++i]) : throw new ArgumentException("--png needs a path"); break;
                 default: throw new ArgumentException($"Unknown option {a}");

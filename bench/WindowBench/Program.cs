@@ -40,6 +40,7 @@ try
         Width = options.Width,
         Height = options.Height,
         VSync = false,
+        FrameCap = options.FrameCap,
         Audio = false,
     });
 }
@@ -61,11 +62,36 @@ string workload;
 if (options.GamePlay)
 {
     var session = new GamePlaySession(runtime, host.TextMeasurer, host.Audio);
+    var asked = Stopwatch.GetTimestamp();
     session.RequestLoad();
 
     // The frame that builds the scene, then the loading screen and the briefing sliding in.
     host.Step();
-    for (var f = 0; f < 90; f++)
+    host.Step();
+    var cold = Stopwatch.GetElapsedTime(asked).TotalMilliseconds;
+    if (options.Loads > 0)
+    {
+        // A load is asked for during a frame and built at its end; the player sees it with the next frame.
+        Console.WriteLine(FormattableString.Invariant($"load 1 (first in this process): {cold:F0} ms to the first frame"));
+        for (var n = 2; n <= options.Loads + 1; n++)
+        {
+            for (var f = 0; f < 60; f++)
+            {
+                host.Step();
+            }
+
+            asked = Stopwatch.GetTimestamp();
+            session.RequestLoad();
+            host.Step();
+            host.Step();
+            Console.WriteLine(FormattableString.Invariant($"load {n}: {Stopwatch.GetElapsedTime(asked).TotalMilliseconds:F0} ms to the first frame"));
+        }
+
+        host.Dispose();
+        return 0;
+    }
+
+    for (var f = 0; f < 89; f++)
     {
         host.Step();
     }
@@ -143,7 +169,7 @@ Console.WriteLine(FormattableString.Invariant(
 Console.WriteLine($"frames {stats.Count} (after {options.Warmup} warm-up): mean {stats.Mean:F2} ms ({1000.0 / stats.Mean:F0} fps), " +
     $"worst 1% mean {stats.WorstOnePercentMean:F2} ms, p99 {stats.P99:F2} ms, max {stats.Max:F2} ms");
 Console.WriteLine($"managed allocation over measured frames: {allocated} bytes, gen0 collections: {collections}");
-Console.WriteLine(FormattableString.Invariant($"result mean_ms={stats.Mean:F3} worst1_ms={stats.WorstOnePercentMean:F3} p99_ms={stats.P99:F3}"));
+Console.WriteLine(FormattableString.Invariant($"result mean_ms={stats.Mean:F3} worst1_ms={stats.WorstOnePercentMean:F3} p99_ms={stats.P99:F3} median_ms={stats.Median:F3}"));
 Console.WriteLine(FormattableString.Invariant(
     $"load static_triangles={PerFrame(staticTriangles):F0} object_triangles={PerFrame(objectTriangles):F0} object_draws={PerFrame(objectDraws):F1} mesh_draws={PerFrame(meshDraws):F1}"));
 host.Dispose();

@@ -46,6 +46,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly HashSet<(int X, int Z)> _dirtyCells = [];
     private readonly List<MeshRenderer> _dynamic = new(256);
     private readonly List<MeshRenderer> _cellRenderers = [];
+    private readonly Dictionary<(int X, int Z), StaticCell> _previousCells = [];
+    private readonly Dictionary<EngineMesh, int> _meshHashes = new(ReferenceEqualityComparer.Instance);
     private readonly EnabledSet<MeshRenderer> _enabledRenderers;
     private readonly EnabledSet<EngineCamera> _enabledCameras;
     private readonly EnabledSet<DirectionalLight> _enabledSuns;
@@ -123,6 +125,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>How many times all merged geometry was rebuilt (a scene load).</summary>
     public int StaticFullRebuilds { get; private set; }
+
+    /// <summary>Cells of merged geometry a scene load kept from the scene before instead of merging them again.</summary>
+    public int StaticCellsReused { get; private set; }
 
     /// <summary>The outcome of the last screenshot request: its path and whether it was written.</summary>
     public (string Path, bool Saved)? LastScreenshot { get; private set; }
@@ -368,7 +373,18 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         _staticDirty = false;
         _dirtyCells.Clear();
-        FreeStaticBatches();
+
+        // The cells of the scene before, kept until the new cells are known: a cell built from the same
+        // renderers (a restart, the next level) keeps its merged chunks.
+        _previousCells.Clear();
+        foreach (var (key, cell) in _cells)
+        {
+            _previousCells.Add(key, cell);
+        }
+
+        _cells.Clear();
+        _cellOf.Clear();
+        _static.Clear();
         var all = _enabledRenderers.Items;
         for (var i = 0; i < all.Count; i++)
         {
@@ -389,17 +405,40 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _cellOf[r] = key;
         }
 
-        foreach (var cell in _cells.Values)
+        var reused = 0;
+        foreach (var (key, cell) in _cells)
         {
-            UploadCell(cell);
+            cell.Fingerprint = StaticCellFingerprint.Of(cell.Renderers, _meshHashes);
+            if (_previousCells.Remove(key, out var before) && before.Fingerprint == cell.Fingerprint)
+            {
+                cell.Sets.AddRange(before.Sets);
+                reused++;
+            }
+            else
+            {
+                if (before is not null)
+                {
+                    FreeCell(before);
+                }
+
+                UploadCell(cell);
+            }
         }
 
+        foreach (var stale in _previousCells.Values)
+        {
+            FreeCell(stale);
+        }
+
+        _previousCells.Clear();
+        _meshHashes.Clear();
         FlattenCells();
         _dynamicVersion = -1;
         StaticFullRebuilds++;
+        StaticCellsReused += reused;
         if (_cellOf.Count > 0)
         {
-            _log.Info($"Merged {_cellOf.Count} static renderers into {StaticChunkCount} chunks.");
+            _log.Info($"Merged {_cellOf.Count} static renderers into {StaticChunkCount} chunks ({reused} of {_cells.Count} cells kept from the scene before).");
         }
     }
 
@@ -416,6 +455,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             cell.Renderers.RemoveAll(r => !StaticBatchBuilder.CanBatch(r) && _cellOf.Remove(r));
             FreeCell(cell);
             UploadCell(cell);
+            cell.Fingerprint = 0;
             StaticCellRebuilds++;
             _log.Info($"Merged cell ({key.X}, {key.Z}) again: {cell.Renderers.Count} static renderers.");
         }
@@ -715,5 +755,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         public List<MeshRenderer> Renderers { get; } = [];
 
         public List<StaticChunkSet> Sets { get; } = [];
+
+        /// <summary>What the cell was merged from (0 once it was merged again after a renderer left it).</summary>
+        public long Fingerprint { get; set; }
     }
 }

@@ -13,16 +13,13 @@ namespace CityPatrol.Game.Bikes;
 /// </summary>
 /// <remarks>
 /// Layout of the result ("Bike3" for index 3): the root carries the tag "Player", a <see cref="Rigidbody"/>, the
-/// <see cref="BoxCollider"/>, <see cref="BikeController"/>, <see cref="BikeEngineSound"/> and <see cref="PoliceBike"/>;
+/// <see cref="BoxCollider"/>, <see cref="BikeController"/>, <see cref="BikeReset"/>, <see cref="BikeEngineSound"/> and <see cref="PoliceBike"/>;
 /// "Model" leans and holds every visible part, the light bar ("LightBar", with <see cref="PoliceLights"/> and its
-/// <see cref="Engine.Audio.AudioSource"/>) and the rider; "GuideArrow" sits above, unleaning, inactive. The root's origin is on
+/// <see cref="Engine.Audio.AudioSource"/>) and the rider; "GuideArrow" (<see cref="GuideArrow"/>, its plate "ArrowPlate") lies on the road beside it, unleaning, inactive. The root's origin is on
 /// the ground midway between the wheels, facing -Z.
 /// </remarks>
 public static class BikeFactory
 {
-    /// <summary>Height of the guide arrow above the ground, clear of the rider's helmet.</summary>
-    public const float GuideArrowHeight = 2.55f;
-
     public const float BodyMass = 220f;
 
     /// <summary>Builds bike <paramref name="index"/> at a ground point, facing <paramref name="headingDegrees"/> about +Y (0 faces -Z).</summary>
@@ -67,6 +64,8 @@ public static class BikeFactory
         controller.RearContact = new Vector3(0f, 0f, geometry.Wheelbase * 0.5f);
         controller.MaxLean = geometry.MaxLean;
 
+        root.AddComponent<BikeReset>();
+
         var engine = root.AddComponent<BikeEngineSound>();
         engine.Controller = controller;
 
@@ -92,8 +91,11 @@ public static class BikeFactory
     private static GameObject CreateGuideArrow(GameRuntime runtime, GameObject root)
     {
         var arrow = runtime.CreateObject("GuideArrow", root);
-        arrow.Transform.LocalPosition = new Vector3(0f, GuideArrowHeight, 0f);
-        var renderer = arrow.AddComponent<MeshRenderer>();
+        arrow.Transform.LocalPosition = new Vector3(0f, GuideArrow.Height, 0f);
+        arrow.AddComponent<GuideArrow>();
+        var plate = runtime.CreateObject("ArrowPlate", arrow);
+        plate.Transform.LocalPosition = new Vector3(0f, 0f, -GuideArrow.Radius);
+        var renderer = plate.AddComponent<MeshRenderer>();
         renderer.Mesh = BikeMeshes.For(runtime).Arrow;
         var glow = Color.FromHex("#FFD21F");
         renderer.Material = new Material(glow) { Unlit = true, Emission = glow };

@@ -34,7 +34,7 @@ internal sealed class BikeMeshes
     /// <summary>A sphere 1 m across.</summary>
     public Mesh Sphere { get; }
 
-    /// <summary>The guide arrow: 1.4 m long, pointing along -Z, a flat plate crossed with an upright one.</summary>
+    /// <summary>The guide arrow: a flat plate 1.4 m long, pointing along -Z.</summary>
     public Mesh Arrow { get; }
 
     /// <summary>A 1 m ground quad facing up.</summary>
@@ -122,11 +122,9 @@ internal sealed class BikeMeshes
 
     private static Mesh BuildArrow()
     {
-        // A flat arrow plate crossed with an upright one of the same outline: it reads as an arrow from
-        // above and from the side, and as a dart from behind, whichever way the mission turns it.
+        // One flat plate: the arrow lies on the road and the chase camera always looks down on it.
         var builder = new TriangleList();
-        AddArrowPlate(builder, p => new Vector3(p.X, 0f, p.Y), Vector3.UnitY, 0.05f);
-        AddArrowPlate(builder, p => new Vector3(0f, p.X * 0.7f, p.Y), Vector3.UnitX, 0.04f);
+        AddArrowPlate(builder, p => new Vector3(p.X, 0f, p.Y), Vector3.UnitY, 0.04f);
         return builder.ToMesh("GuideArrow");
     }
 

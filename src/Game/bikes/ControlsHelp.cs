@@ -1,17 +1,21 @@
+using System.Globalization;
 using System.Numerics;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
-using CityPatrol.Engine.Platform;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.Core;
+using CityPatrol.Game.Frontend;
 
 namespace CityPatrol.Game.Bikes;
 
 /// <summary>
-/// A small panel listing the riding keys, shown the first time the player rides. It goes away with its button,
-/// with Enter, or by itself after <see cref="ShowSeconds"/> of real time, and then "Settings.ControlsHelpSeen"
-/// is set so it stays away. A pause menu can bring it back with <see cref="Show"/>.
+/// A small card listing the keys the game reads, shown the first time the player rides (in a mission: once the
+/// briefing is confirmed, see <see cref="Offer"/>). It goes away on any key or button, with its own button, or by
+/// itself after <see cref="ShowSeconds"/> of real time, and then "Settings.ControlsHelpSeen" is set so it stays
+/// away. It never stays over a popup: when the game freezes (pause, a result, an ad, the quit prompt) it goes.
+/// The key names come from the current bindings, so a rebound key shows as bound.
 /// </summary>
 public sealed class ControlsHelp : Component
 {
@@ -19,58 +23,95 @@ public sealed class ControlsHelp : Component
 
     public const string DismissButtonName = "ControlsHelpOK";
 
-    private static readonly (string Keys, string Action)[] Rows =
-    [
-        ("W / Up", "Throttle"),
-        ("S / Down", "Brake, then reverse"),
-        ("A D / Left Right", "Steer"),
-        ("Space", "Handbrake slide"),
-        ("Esc", "Pause"),
-        ("Pad RT / LT", "Throttle / brake"),
-        ("Pad stick / A", "Steer / handbrake"),
-    ];
+    public const string PanelName = "ControlsHelpPanel";
+
+    private const float Width = 420f;
+    private const float RowHeight = 27f;
+
+    // The action rows, then the fixed keys and the gamepad; the texts are filled from the bindings when shown.
+    private static readonly int RowCount = GameActions.All.Count + 3;
 
     [NonSerialized]
     private float _shownFor;
+
+    [NonSerialized]
+    private bool _showAtStart;
+
+    [NonSerialized]
+    private Text[] _keys = [];
+
+    [NonSerialized]
+    private Text[] _actions = [];
 
     public GameObject? Panel { get; private set; }
 
     public bool IsShowing => Panel is { ActiveSelf: true };
 
-    /// <summary>Builds the panel on its own canvas; it decides at start whether to show.</summary>
-    public static ControlsHelp Create(GameRuntime runtime)
+    private bool Seen => Runtime.TryGetService<IPreferences>()?.GetInt(BikeSettings.ControlsHelpSeenKey, 0) == 1;
+
+    /// <summary>Builds the card on its own canvas. With <paramref name="showAtStart"/> it shows (unless seen) at once; otherwise it waits for <see cref="Offer"/>.</summary>
+    public static ControlsHelp Create(GameRuntime runtime, bool showAtStart = true)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var canvas = UiBuilder.CreateCanvas(runtime, "ControlsHelp", sortOrder: 30);
         var help = canvas.GameObject.AddComponent<ControlsHelp>();
-        help.Panel = BuildPanel(canvas.GameObject, help);
+        help._showAtStart = showAtStart;
+        help.Panel = help.BuildPanel(canvas.GameObject);
+        help.Panel.SetActive(false);
         return help;
     }
 
-    /// <summary>Shows the panel again (from a menu); it does not clear the seen flag.</summary>
+    /// <summary>Shows the card if the player has not seen it yet (a mission calls this when the ride begins).</summary>
+    public void Offer()
+    {
+        if (!Seen)
+        {
+            Show();
+        }
+    }
+
+    /// <summary>Shows the card again (from a menu); it does not clear the seen flag.</summary>
     public void Show()
     {
         _shownFor = 0f;
+        FillRows();
         Panel?.SetActive(true);
     }
 
-    /// <summary>Hides the panel and remembers that it has been seen.</summary>
+    /// <summary>Hides the card and remembers that it has been seen.</summary>
     public void Dismiss()
     {
         Panel?.SetActive(false);
         Runtime.TryGetService<IPreferences>()?.SetInt(BikeSettings.ControlsHelpSeenKey, 1);
     }
 
+    /// <summary>The rows as shown: (keys, what they do).</summary>
+    public IReadOnlyList<(string Keys, string Action)> Rows()
+    {
+        var bindings = Input.Bindings;
+        var rows = new List<(string, string)>(RowCount);
+        foreach (var (action, label) in GameActions.All)
+        {
+            var keys = GameActions.Describe(bindings, action);
+            if (action == GameActions.Pause)
+            {
+                keys += " / II button";
+            }
+
+            rows.Add((keys, label));
+        }
+
+        rows.Add(("Esc", "Back / quit prompt"));
+        rows.Add(("Pad RT / LT", "Throttle / brake"));
+        rows.Add(("Pad stick / " + GameActions.DescribeButtons(bindings, GameActions.Handbrake), "Steer / handbrake"));
+        return rows;
+    }
+
     protected override void Start()
     {
-        var seen = Runtime.TryGetService<IPreferences>()?.GetInt(BikeSettings.ControlsHelpSeenKey, 0) == 1;
-        if (seen)
+        if (_showAtStart)
         {
-            Panel?.SetActive(false);
-        }
-        else
-        {
-            Show();
+            Offer();
         }
     }
 
@@ -82,33 +123,44 @@ public sealed class ControlsHelp : Component
         }
 
         _shownFor += Time.UnscaledDeltaTime;
-        if (_shownFor >= ShowSeconds || Input.GetKeyDown(Key.Enter))
+        var anyKey = Input.FirstKeyDown() != Key.None || Input.FirstGamepadButtonDown() is not null;
+        if (_shownFor >= ShowSeconds || anyKey || GameFreeze.Of(Runtime).IsFrozen)
         {
             Dismiss();
         }
     }
 
-    private static GameObject BuildPanel(GameObject canvas, ControlsHelp help)
+    private void FillRows()
     {
-        var bold = new UiFont(Assets.BoldFont);
-        const float width = 430f;
-        const float rowHeight = 28f;
-        var height = 70f + (Rows.Length * rowHeight) + 62f;
-
-        // On the right, clear of the bike in the middle of the view and the mini-map at the bottom left.
-        var panel = UiBuilder.CreatePanel(canvas, "ControlsHelpPanel", UiAnchor.Right, new Vector2(width, height), new UiColor(0.05f, 0.07f, 0.12f, 0.86f), new Vector2(-24f, 30f));
-        UiBuilder.CreatePanel(panel.GameObject, "Stripe", UiAnchor.Top, new Vector2(width, 6f), new UiColor(0.11f, 0.3f, 0.85f)).RaycastTarget = false;
-        UiBuilder.CreateText(panel.GameObject, "Title", "CONTROLS", UiAnchor.Top, new Vector2(width, 36f), 24f, UiColor.White, TextHorizontalAlignment.Center, new Vector2(0f, -14f), bold);
-
-        var keyColor = new UiColor(1f, 0.84f, 0.2f);
-        for (var i = 0; i < Rows.Length; i++)
+        var rows = Rows();
+        for (var i = 0; i < _keys.Length && i < rows.Count; i++)
         {
-            var y = -58f - (i * rowHeight);
-            UiBuilder.CreateText(panel.GameObject, "Keys" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Rows[i].Keys, UiAnchor.TopLeft, new Vector2(176f, rowHeight), 17f, keyColor, TextHorizontalAlignment.Right, new Vector2(10f, y), bold);
-            UiBuilder.CreateText(panel.GameObject, "Action" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Rows[i].Action, UiAnchor.TopLeft, new Vector2(230f, rowHeight), 17f, new UiColor(0.9f, 0.92f, 0.96f), TextHorizontalAlignment.Left, new Vector2(198f, y));
+            _keys[i].Value = rows[i].Keys;
+            _actions[i].Value = rows[i].Action;
+        }
+    }
+
+    private GameObject BuildPanel(GameObject canvas)
+    {
+        var bold = Theme.BoldFont;
+        var height = 64f + (RowCount * RowHeight) + 60f;
+
+        // On the right, clear of the bike in the middle of the view, the mini-map at the bottom left, the clock
+        // and gauge at the top and the speed at the bottom right.
+        var panel = Theme.Panel(canvas, PanelName, UiAnchor.Right, new Vector2(Width, height), new Vector2(-20f, 10f), Theme.Surface.WithAlpha(0.92f));
+        UiBuilder.CreateText(panel.GameObject, "Title", "CONTROLS", UiAnchor.Top, new Vector2(Width, 34f), 24f, Theme.Accent, TextHorizontalAlignment.Center, new Vector2(0f, -12f), bold);
+
+        _keys = new Text[RowCount];
+        _actions = new Text[RowCount];
+        for (var i = 0; i < RowCount; i++)
+        {
+            var y = -54f - (i * RowHeight);
+            var n = i.ToString(CultureInfo.InvariantCulture);
+            _keys[i] = UiBuilder.CreateText(panel.GameObject, "Keys" + n, "", UiAnchor.TopLeft, new Vector2(168f, RowHeight), 17f, Theme.Accent, TextHorizontalAlignment.Right, new Vector2(10f, y), bold);
+            _actions[i] = UiBuilder.CreateText(panel.GameObject, "Action" + n, "", UiAnchor.TopLeft, new Vector2(224f, RowHeight), 17f, Theme.TextPrimary, TextHorizontalAlignment.Left, new Vector2(190f, y));
         }
 
-        UiBuilder.CreateButton(panel.GameObject, DismissButtonName, "Got it", UiAnchor.Bottom, new Vector2(140f, 38f), new Vector2(0f, 14f), help.Dismiss, fontSize: 19f, font: bold);
+        Theme.Button(panel.GameObject, DismissButtonName, "Got it", UiAnchor.Bottom, new Vector2(140f, 38f), new Vector2(0f, 12f), Dismiss, fontSize: 19f);
         return panel.GameObject;
     }
 }

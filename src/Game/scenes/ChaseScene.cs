@@ -55,6 +55,8 @@ public static class ChaseScene
         director.Arrow = parts.GuideArrow;
         director.Map = map;
         director.Bike = bike;
+        director.Readout = ChaseReadout.Create(canvas);
+        director.Camera = camera;
         ControlsHelp.Create(rt);
     }
 }
@@ -69,6 +71,8 @@ public sealed class ChaseDirector : Component
     public GameObject? Arrow;
     public MiniMap? Map;
     public GameObject? Bike;
+    public ChaseReadout? Readout;
+    public Camera? Camera;
 
     /// <summary>The offender has been arrested.</summary>
     public bool Arrested => Mission?.bustedObject is { isBusted: true };
@@ -87,6 +91,14 @@ public sealed class ChaseDirector : Component
         }
 
         Arrow?.SetActive(true);
+        if (Readout is not null)
+        {
+            Readout.Camera = Camera;
+            Readout.Bike = Bike?.Transform;
+            Readout.Offender = m.agent;
+            Readout.Zone = m.bustedObject;
+            Readout.Gauge = Gauge;
+        }
     }
 
     protected override void Update()
@@ -97,6 +109,11 @@ public sealed class ChaseDirector : Component
         {
             Banner.SetActive(true);
             Arrow?.SetActive(false);
+            if (Readout is not null)
+            {
+                Readout.Offender = null;
+            }
+
             if (Lights is not null)
             {
                 Lights.activeLight = false;

@@ -10,7 +10,8 @@ namespace CityPatrol.Game.Scenes;
 
 /// <summary>
 /// Keeps the heads-up display in step with the mission: the equipped bike's speed, the offender on the
-/// mini-map, and the pause key (P unless rebound).
+/// mini-map and in the chase readouts (marker, distance, the gauge by the bike), the controls card once the
+/// ride begins, the reset hint when the bike is stuck, and the pause key (P unless rebound).
 /// </summary>
 public sealed class GamePlayHud : Component
 {
@@ -22,6 +23,15 @@ public sealed class GamePlayHud : Component
     public Text? SpeedText;
     public MiniMap? Map;
     public GameObject? PausePanelWindow;
+    public ChaseReadout? Readout;
+    public ControlsHelp? Help;
+    public Text? ResetHint;
+
+    [NonSerialized]
+    private bool _helpOffered;
+
+    [NonSerialized]
+    private string? _resetKeys;
 
     private static string[] BuildSpeedTexts()
     {
@@ -53,8 +63,19 @@ public sealed class GamePlayHud : Component
         }
 
         var bikes = controller.bikeManager.Bikes;
-        if (SpeedText is not null && controller.selectedBike < bikes.Length
-            && bikes[controller.selectedBike].BikeGO?.GetComponent<BikeController>() is { } ride)
+        var bikeObject = controller.selectedBike < bikes.Length ? bikes[controller.selectedBike].BikeGO : null;
+        var mission = controller.MissionTypeNumber < missions.Length ? missions[controller.MissionTypeNumber] : null;
+        var riding = !controller.MissionOver && mission?.agent is { } agent && agent.GameObject.ActiveInHierarchy;
+        UpdateReadout(controller, bikeObject, mission, riding);
+        UpdateResetHint(bikeObject, riding);
+        if (riding && !_helpOffered && Time.TimeScale > 0f)
+        {
+            // The card waits for the briefing to be confirmed, so it never sits over the briefing's text.
+            _helpOffered = true;
+            Help?.Offer();
+        }
+
+        if (SpeedText is not null && bikeObject?.GetComponent<BikeController>() is { } ride)
         {
             var kmh = (int)MathF.Round(MathF.Abs(ride.Speed) * 3.6f);
             if (kmh != _shownSpeed)
@@ -68,6 +89,44 @@ public sealed class GamePlayHud : Component
         if (Input.GetActionDown(GameActions.Pause))
         {
             controller.TogglePause();
+        }
+    }
+
+    private void UpdateReadout(LogicController controller, GameObject? bike, Missions? mission, bool riding)
+    {
+        if (Readout is null)
+        {
+            return;
+        }
+
+        Readout.Camera ??= Runtime.FindObjectOfType<ChaseCamera>()?.Camera;
+        Readout.Bike = bike?.Transform;
+        Readout.Offender = riding ? mission?.agent : null;
+        Readout.Zone = mission?.bustedObject;
+        Readout.Gauge = controller.bustedFill;
+    }
+
+    private void UpdateResetHint(GameObject? bike, bool riding)
+    {
+        if (ResetHint is null)
+        {
+            return;
+        }
+
+        var show = riding && bike?.GetComponent<BikeReset>() is { CanReset: true };
+        if (show)
+        {
+            var keys = GameActions.Describe(Input.Bindings, GameActions.Reset);
+            if (!ReferenceEquals(keys, _resetKeys) && keys != _resetKeys)
+            {
+                _resetKeys = keys;
+                ResetHint.Value = "Stuck? Press " + keys + " to get back on the road";
+            }
+        }
+
+        if (ResetHint.GameObject.ActiveSelf != show)
+        {
+            ResetHint.GameObject.SetActive(show);
         }
     }
 }

@@ -93,7 +93,7 @@ public static class GamePlayScene
         BuildPopups(canvas, controller);
         BuildViolationPanel(canvas, controller);
         controller.loading = BuildLoadingScreen(rt);
-        ControlsHelp.Create(rt);
+        canvas.GetComponent<GamePlayHud>()!.Help = ControlsHelp.Create(rt, showAtStart: false);
     }
 
     private static Transform[] StartPoints(SceneContext ctx, CityLayout layout)
@@ -137,6 +137,9 @@ public static class GamePlayScene
         hud.Controller = controller;
         hud.SpeedText = speed;
         hud.Map = map;
+        hud.Readout = ChaseReadout.Create(canvas);
+        hud.ResetHint = UiBuilder.CreateText(canvas, "ResetHint", "", UiAnchor.Bottom, new Vector2(560, 40), 24f, Theme.Accent, offset: new Vector2(0, 96), font: Theme.BoldFont);
+        hud.ResetHint.GameObject.SetActive(false);
     }
 
     private static void BuildPopups(GameObject canvas, LogicController controller)

@@ -82,6 +82,7 @@ public static class OffenderSetups
         zone.Size = new Vector3(car.ColliderSize.X + 4f, 3f, car.ColliderSize.Z + 5f);
         zone.IsTrigger = true;
         var busted = zoneObject.AddComponent<Busted>();
+        ArrestRing.Add(zoneObject, busted, new Vector2(zone.Size.X, zone.Size.Z), car.ColliderCenter.Y);
         zoneObject.SetActive(false);
 
         var driver = offender.AddComponent<ControlAgent>();

@@ -140,37 +140,62 @@ public class BikeCatalogTests
         var arrow = rig.Parts.GuideArrow!;
         Assert.False(arrow.ActiveSelf);
         Assert.Same(bike.Transform, arrow.Transform.Parent);
-        var renderer = arrow.GetComponent<MeshRenderer>()!;
+        var renderer = arrow.GetComponentInChildren<MeshRenderer>(includeInactive: true)!;
         Assert.True(renderer.Material!.Unlit);
 
-        var helmet = Descendants(rig.Parts.Model!).Single(g => g.Name == "Helmet");
-        Assert.True(arrow.Transform.Position.Y > helmet.Transform.Position.Y + 0.4f, "The arrow should float clear above the rider.");
+        Assert.NotNull(arrow.GetComponent<GuideArrow>());
     }
 
-    [Fact]
-    public void The_guide_arrow_points_its_tip_at_what_it_looks_at()
+    /// <summary>Offenders ahead (the case once seen edge-on), beside, behind, and on lower or higher ground.</summary>
+    [Theory]
+    [InlineData(0f, -40f, 0f)]
+    [InlineData(0f, -6f, 0f)]
+    [InlineData(40f, -25f, 0f)]
+    [InlineData(-30f, 0f, 0f)]
+    [InlineData(10f, 30f, 0f)]
+    [InlineData(0f, -15f, -2f)]
+    [InlineData(5f, -15f, 6f)]
+    public void The_guide_arrow_lies_flat_beside_the_bike_and_points_along_the_ground_at_its_target(float x, float z, float y)
     {
         var rig = BikeRig.Start();
         var arrow = rig.Parts.GuideArrow!;
         arrow.SetActive(true);
-        var mesh = arrow.GetComponent<MeshRenderer>()!.Mesh!;
+        var plate = arrow.GetComponentInChildren<MeshRenderer>()!;
+        var mesh = plate.Mesh!;
         var tip = mesh.Positions.MinBy(p => p.Z);
         var tail = mesh.Positions.MaxBy(p => p.Z);
         Assert.Equal(0f, tip.X, 0.001f);
 
-        var target = new Vector3(40f, arrow.Transform.Position.Y, -25f);
-        arrow.Transform.LookAt(target);
-        var tipWorld = arrow.Transform.TransformPoint(tip);
-        var tailWorld = arrow.Transform.TransformPoint(tail);
-        var pointing = Vector3.Normalize(tipWorld - tailWorld);
-        var wanted = Vector3.Normalize(target - arrow.Transform.Position);
-        Assert.True(Vector3.Dot(pointing, wanted) > 0.99f, $"Arrow points {pointing}, target lies {wanted}.");
+        // Lying flat: the plate is thin in its own up direction.
+        Assert.True(mesh.Positions.Max(p => p.Y) - mesh.Positions.Min(p => p.Y) < 0.1f, "The arrow is not a flat plate.");
 
-        // Riding and leaning leave the arrow where the mission put it.
+        // The mission turns the arrow to look at the offender in every frame's update, as the controller does.
+        var target = new Vector3(x, y, z);
+        var turner = rig.Host.Runtime.CreateObject("Turner").AddComponent<TurnsToLookAt>();
+        turner.Arrow = arrow.Transform;
+        turner.Target = target;
+        void Check(string when)
+        {
+            rig.Host.Step();
+            var tipWorld = plate.Transform.TransformPoint(tip);
+            var tailWorld = plate.Transform.TransformPoint(tail);
+            var pointing = Vector3.Normalize(tipWorld - tailWorld);
+            var bike = rig.Position;
+            var wanted = Vector3.Normalize(new Vector3(target.X - bike.X, 0f, target.Z - bike.Z));
+            Assert.True(Vector3.Dot(pointing, wanted) > 0.99f, $"{when}: arrow points {pointing}, the target lies {wanted}.");
+            Assert.Equal(1f, Vector3.Dot(plate.Transform.Up, Vector3.UnitY), 0.01f);
+            Assert.InRange(plate.Transform.Position.Y - bike.Y, 0f, 0.3f);
+            var beside = plate.Transform.Position - bike;
+            Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(beside.X, 0f, beside.Z)), wanted) > 0.99f, $"{when}: the arrow lies at {beside} from the bike, not towards the target.");
+        }
+
+        Check("standing");
+
+        // Riding and leaning leave it flat and on target.
         rig.RideUpTo(10f);
         rig.Host.HoldKey(Engine.Input.Key.D);
         rig.Host.RunFor(0.5f);
-        Assert.Equal(1f, Vector3.Dot(arrow.Transform.Up, Vector3.UnitY), 0.02f);
+        Check("leaning into a turn");
     }
 
     private static IEnumerable<GameObject> Descendants(GameObject root)
@@ -186,4 +211,13 @@ public class BikeCatalogTests
     }
 
     private static string Round(Vector3 v) => $"{v.X:0.00},{v.Y:0.00},{v.Z:0.00}";
+}
+
+/// <summary>Turns an object to look at a point every frame's update, as the mission controller turns the guide arrow.</summary>
+internal sealed class TurnsToLookAt : Component
+{
+    public Transform? Arrow;
+    public Vector3 Target;
+
+    protected override void Update() => Arrow?.LookAt(Target);
 }

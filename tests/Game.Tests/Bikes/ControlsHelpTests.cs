@@ -22,7 +22,7 @@ public class ControlsHelpTests
         var texts = new List<Engine.UI.Text>();
         help.Panel!.GetComponentsInChildren(texts);
         var all = string.Join(" | ", texts.Select(t => t.Value));
-        foreach (var mention in new[] { "W / Up", "S / Down", "Space", "Handbrake", "Esc", "Pause", "Steer" })
+        foreach (var mention in new[] { "W / Up", "S / Down", "A / Left", "D / Right", "Space", "Handbrake", "R", "Reset bike", "P / II button", "Pause", "Esc", "quit prompt" })
         {
             Assert.Contains(mention, all, StringComparison.Ordinal);
         }
@@ -46,17 +46,50 @@ public class ControlsHelpTests
     }
 
     [Fact]
-    public void Its_button_or_enter_dismisses_it()
+    public void Its_button_dismisses_it()
     {
         var (rig, help) = Start();
         rig.Host.PressButton(ControlsHelp.DismissButtonName);
         Assert.False(help.IsShowing);
         Assert.Equal(1, rig.Preferences.GetInt(BikeSettings.ControlsHelpSeenKey));
+    }
 
-        var (second, secondHelp) = Start();
-        second.Host.TapKey(Key.Enter);
-        Assert.False(secondHelp.IsShowing);
-        Assert.Equal(1, second.Preferences.GetInt(BikeSettings.ControlsHelpSeenKey));
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.W)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.F)]
+    public void Any_key_dismisses_it(Key key)
+    {
+        var (rig, help) = Start();
+        rig.Host.TapKey(key);
+        Assert.False(help.IsShowing);
+        Assert.Equal(1, rig.Preferences.GetInt(BikeSettings.ControlsHelpSeenKey));
+    }
+
+    [Fact]
+    public void It_never_stays_over_a_frozen_game()
+    {
+        // A pause, a result, an ad or the quit prompt freezes the game and brings a popup whose buttons it must not cover.
+        var (rig, help) = Start();
+        Game.Core.GameFreeze.Of(rig.Host.Runtime).Hold(Game.Core.FreezeReasons.Pause);
+        rig.Host.Step();
+        Assert.False(help.IsShowing);
+    }
+
+    [Fact]
+    public void It_lists_the_keys_as_they_are_bound_now()
+    {
+        var (rig, help) = Start();
+        var bindings = rig.Host.Runtime.Input.Bindings;
+        Assert.True(bindings.TryBindKey(Game.Core.GameActions.Reset, 0, Key.T, out _));
+        help.Show();
+        var reset = help.Rows().Single(r => r.Action == "Reset bike");
+        Assert.StartsWith("T", reset.Keys, StringComparison.Ordinal);
+        var texts = new List<Engine.UI.Text>();
+        help.Panel!.GetComponentsInChildren(texts);
+        Assert.Contains(texts, t => t.Value == reset.Keys);
     }
 
     [Fact]

@@ -1,0 +1,196 @@
+using System.Numerics;
+using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Navigation;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Core;
+
+namespace CityPatrol.Game.Bikes;
+
+/// <summary>
+/// Gets a player out of trouble: once the ridden bike has been stuck (hardly moved) or off the ground for
+/// <see cref="StuckSeconds"/> of game time, the reset key (R by default) fades the world out, puts the bike on the
+/// nearest lane facing along it, and fades back in. Everything else, the countdown included, keeps running.
+/// </summary>
+public sealed class BikeReset : Component
+{
+    public const float StuckSeconds = 2f;
+
+    /// <summary>Each half of the fade, seconds of game time.</summary>
+    public const float FadeSeconds = 0.2f;
+
+    public const string FadeCanvasName = "ResetFade";
+
+    // Moving less than this from where it was counts as standing still.
+    private const float StuckRadius = 1.2f;
+
+    [NonSerialized]
+    private BikeController? _bike;
+
+    [NonSerialized]
+    private Vector3 _anchor;
+
+    [NonSerialized]
+    private bool _anchored;
+
+    [NonSerialized]
+    private float _stillFor;
+
+    [NonSerialized]
+    private float _airborneFor;
+
+    [NonSerialized]
+    private float _fade = -1f;
+
+    [NonSerialized]
+    private bool _placed;
+
+    [NonSerialized]
+    private Image? _curtain;
+
+    /// <summary>Seconds of game time the bike has been stuck or off the ground.</summary>
+    public float StuckFor => MathF.Max(_stillFor, _airborneFor);
+
+    /// <summary>The reset key would act now.</summary>
+    public bool CanReset => StuckFor >= StuckSeconds && !IsResetting;
+
+    public bool IsResetting => _fade >= 0f;
+
+    /// <summary>How many times the bike has been put back on a lane.</summary>
+    public int Resets { get; private set; }
+
+    private BikeController? Bike => _bike ??= GetComponent<BikeController>();
+
+    /// <summary>Starts the reset if the bike may be reset now; returns whether it started.</summary>
+    public bool TryReset()
+    {
+        if (!CanReset)
+        {
+            return false;
+        }
+
+        _fade = 0f;
+        _placed = false;
+        return true;
+    }
+
+    protected override void OnEnable()
+    {
+        _anchored = false;
+        _stillFor = 0f;
+        _airborneFor = 0f;
+        _fade = -1f;
+    }
+
+    protected override void OnDisable() => SetCurtain(0f);
+
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        var bike = Bike;
+        if (dt <= 0f || bike is null)
+        {
+            return;
+        }
+
+        if (IsResetting)
+        {
+            RunFade(bike, dt);
+            return;
+        }
+
+        Track(bike, dt);
+        if (bike.PlayerControlled && Input.GetActionDown(GameActions.Reset))
+        {
+            TryReset();
+        }
+    }
+
+    private void Track(BikeController bike, float dt)
+    {
+        var position = Transform.Position;
+        var flat = new Vector3(position.X, 0f, position.Z);
+        if (!_anchored || Vector3.DistanceSquared(flat, _anchor) > StuckRadius * StuckRadius)
+        {
+            _anchor = flat;
+            _anchored = true;
+            _stillFor = 0f;
+        }
+        else
+        {
+            _stillFor += dt;
+        }
+
+        _airborneFor = bike.IsGrounded ? 0f : _airborneFor + dt;
+    }
+
+    private void RunFade(BikeController bike, float dt)
+    {
+        _fade += dt;
+        if (!_placed && _fade >= FadeSeconds)
+        {
+            PutOnNearestLane(bike);
+            _placed = true;
+        }
+
+        var shade = _fade < FadeSeconds ? _fade / FadeSeconds : 1f - ((_fade - FadeSeconds) / FadeSeconds);
+        SetCurtain(MathUtil.Clamp01(shade));
+        if (_fade >= 2f * FadeSeconds)
+        {
+            _fade = -1f;
+            SetCurtain(0f);
+        }
+    }
+
+    private void PutOnNearestLane(BikeController bike)
+    {
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        var graph = Runtime.TryGetService<NavigationSystem>()?.Graph;
+        if (graph is { IsFrozen: true, EdgeCount: > 0 })
+        {
+            var edge = graph.NearestEdge(position, out _, out var nearest);
+            if (edge >= 0)
+            {
+                var along = graph.GetPosition(graph.EdgeTarget(edge)) - graph.GetPosition(graph.EdgeSource(edge));
+                along.Y = 0f;
+                position = new Vector3(nearest.X, 0f, nearest.Z);
+                if (along.LengthSquared() > 1e-6f)
+                {
+                    rotation = MathUtil.LookRotation(Vector3.Normalize(along), Vector3.UnitY);
+                }
+            }
+        }
+
+        bike.PlaceAt(position, rotation);
+        Runtime.FindObjectOfType<ChaseCamera>()?.SnapToTarget();
+        _anchored = false;
+        _stillFor = 0f;
+        _airborneFor = 0f;
+        Resets++;
+        Log.Info("BikeReset: put back on the nearest lane");
+    }
+
+    private void SetCurtain(float alpha)
+    {
+        if (_curtain is null)
+        {
+            if (alpha <= 0f)
+            {
+                return;
+            }
+
+            // Under the heads-up display (sort order below it): the world fades, the clock and the gauge stay.
+            var canvas = UiBuilder.CreateCanvas(Runtime, FadeCanvasName, sortOrder: -1);
+            _curtain = UiBuilder.CreatePanel(canvas.GameObject, "Curtain", UiAnchor.Stretch, Vector2.Zero, new UiColor(0.02f, 0.03f, 0.05f, 0f));
+            _curtain.RaycastTarget = false;
+        }
+
+        if (_curtain.IsDestroyed)
+        {
+            return;
+        }
+
+        var c = _curtain.Color;
+        _curtain.Color = new UiColor(c.R, c.G, c.B, alpha);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using CityPatrol.Engine.Input;
+using CityPatrol.Engine.Navigation;
+using CityPatrol.Engine.UI;
+using CityPatrol.Game.Bikes;
+
+namespace CityPatrol.Game.Tests.Bikes;
+
+public class BikeResetTests
+{
+    /// <summary>The test ground with a wall 8 m ahead and one lane along +X at z = 20.</summary>
+    private static BikeRig StuckAgainstAWall()
+    {
+        var rig = BikeRig.Start(0, (ctx, _) =>
+        {
+            BikeRig.AddBlock(ctx, "Wall", new Vector3(0f, 2f, -9f), new Vector3(40f, 4f, 2f));
+            var graph = new NavGraph();
+            var a = graph.AddNode(new Vector3(-40f, 0f, 20f));
+            var b = graph.AddNode(new Vector3(40f, 0f, 20f));
+            graph.AddEdge(a, b);
+            graph.Freeze();
+            ctx.Runtime.TryGetService<NavigationSystem>()!.Graph = graph;
+        });
+        rig.Host.HoldKey(Key.W);
+        rig.Host.RunFor(2f);
+        rig.Host.ReleaseKey(Key.W);
+        return rig;
+    }
+
+    [Fact]
+    public void After_two_seconds_stuck_the_reset_key_fades_and_puts_the_bike_on_the_nearest_lane_facing_along_it()
+    {
+        var rig = StuckAgainstAWall();
+        var reset = rig.Bike.GetComponent<BikeReset>()!;
+
+        // Not yet stuck long enough: the key does nothing.
+        rig.Host.RunFor(0.5f);
+        rig.Host.TapKey(Key.R);
+        rig.Host.RunFor(0.6f);
+        Assert.Equal(0, reset.Resets);
+        Assert.True(rig.Position.Z > -8f && rig.Position.Z < -6f, $"At {rig.Position}.");
+
+        rig.Host.RunUntil(() => reset.CanReset, 3f, "the bike counting as stuck");
+        rig.Host.TapKey(Key.R);
+        Assert.True(reset.IsResetting);
+
+        // The world darkens first, then the bike is on the lane and the view clears again.
+        rig.Host.RunFor(BikeReset.FadeSeconds * 0.7f);
+        var curtain = rig.Host.FindRequired(BikeReset.FadeCanvasName + "/Curtain").GetComponent<Image>()!;
+        Assert.True(curtain.Color.A > 0.4f, $"Curtain at {curtain.Color.A} during the fade.");
+        rig.Host.RunFor(BikeReset.FadeSeconds * 2f);
+        Assert.False(reset.IsResetting);
+        Assert.Equal(0f, curtain.Color.A, 0.001f);
+        Assert.Equal(1, reset.Resets);
+        Assert.Equal(20f, rig.Position.Z, 0.05f);
+        Assert.Equal(0f, rig.Position.X, 0.5f);
+        Assert.Equal(1f, rig.Bike.Transform.Forward.X, 0.01f);
+        Assert.Equal(0f, rig.Controller.Speed, 0.01f);
+
+        // It rides off along the lane.
+        rig.Hold(Key.W, 1f);
+        Assert.True(rig.Position.X > 2f && MathF.Abs(rig.Position.Z - 20f) < 0.2f, $"At {rig.Position}.");
+    }
+
+    [Fact]
+    public void A_bike_that_keeps_moving_is_never_reset()
+    {
+        var rig = BikeRig.Start();
+        var reset = rig.Bike.GetComponent<BikeReset>()!;
+        rig.Host.HoldKey(Key.W);
+        rig.Host.HoldKey(Key.D);
+        for (var i = 0; i < 8; i++)
+        {
+            rig.Host.RunFor(0.5f);
+            rig.Host.TapKey(Key.R);
+        }
+
+        Assert.Equal(0, reset.Resets);
+        Assert.False(reset.CanReset);
+    }
+
+    [Fact]
+    public void A_frozen_game_does_not_count_as_stuck_time()
+    {
+        var rig = StuckAgainstAWall();
+        var reset = rig.Bike.GetComponent<BikeReset>()!;
+        rig.Host.RunFor(1f);
+        var before = reset.StuckFor;
+        rig.Host.Runtime.Time.TimeScale = 0f;
+        rig.Host.RunFor(3f);
+        Assert.Equal(before, reset.StuckFor);
+        Assert.False(reset.CanReset);
+    }
+}
