@@ -9,7 +9,7 @@ public sealed record LaunchOptions
 
     public const string Usage = """
         Usage: CityPatrol [options]
-          --scene NAME         start in this scene (default: the first one)
+          --scene NAME         start in this scene (default: the first, "Splash"; the list is below)
           --level N            start level N (0 is the first) in the mission scene
           --demo               the riding bot plays the level (level 0 unless --level says)
           --data-dir DIR       keep preferences, the log and screenshots in DIR
@@ -24,6 +24,13 @@ public sealed record LaunchOptions
         """;
 
     public string? Scene { get; init; }
+
+    /// <summary>The usage text followed by the scenes <c>--scene</c> accepts, in build order.</summary>
+    public static string HelpText(IEnumerable<string> sceneNames)
+    {
+        ArgumentNullException.ThrowIfNull(sceneNames);
+        return Usage + Environment.NewLine + "Scenes: " + string.Join(", ", sceneNames);
+    }
 
     public int? Level { get; init; }
 

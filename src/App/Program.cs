@@ -17,13 +17,13 @@ try
 catch (ArgumentException ex)
 {
     Console.Error.WriteLine(ex.Message);
-    Console.Error.WriteLine(LaunchOptions.Usage);
+    Console.Error.WriteLine(LaunchOptions.HelpText(GameSetup.SceneNames.Append(WindowTestScene.Name)));
     return 2;
 }
 
 if (options.Help)
 {
-    Console.WriteLine(LaunchOptions.Usage);
+    Console.WriteLine(LaunchOptions.HelpText(GameSetup.SceneNames.Append(WindowTestScene.Name)));
     return 0;
 }
 

@@ -7,6 +7,7 @@ using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Tweens;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
+using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game;
@@ -33,16 +34,37 @@ public static class GameSetup
         RegisterScenes(runtime);
     }
 
+    /// <summary>The game's scenes in build order: the splash first, then the road to a mission; then the scenes for trying single pieces.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } =
+    [
+        SplashScene.Name,
+        GameConstants.LevelScene,
+        GameConstants.LoadingScreenScene,
+        GameConstants.MainMenuScene,
+        GameConstants.BikeSelectionScene,
+        GameConstants.GamePlayScene,
+        ChaseScene.Name,
+        ShowcaseScene.Name,
+        DailyRewardScene.Name,
+        City.CityScene.Name,
+        Bikes.BikeTestScene.Name,
+    ];
+
     private static void RegisterScenes(GameRuntime runtime)
     {
-        // The game's own scenes first, in their build order; then the scenes for trying single pieces.
-        runtime.Scenes.Register(GameConstants.MainMenuScene, MenuScene.Build);
-        runtime.Scenes.Register(GameConstants.BikeSelectionScene, GarageScene.Build);
-        runtime.Scenes.Register(GameConstants.GamePlayScene, GamePlayScene.Build);
-        runtime.Scenes.Register(ChaseScene.Name, ChaseScene.Build);
-        runtime.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
-        runtime.Scenes.Register(DailyRewardScene.Name, DailyRewardScene.Build);
-        runtime.Scenes.Register(City.CityScene.Name, City.CityScene.Build);
-        runtime.Scenes.Register(Bikes.BikeTestScene.Name, Bikes.BikeTestScene.Build);
+        // Same order as SceneNames. Every scene gets the quit prompt and the button click; the menus keep or
+        // restart the menu music, the mission stops it (it has its own engine and siren).
+        var scenes = runtime.Scenes;
+        scenes.Register(SplashScene.Name, SceneChrome.Around(SplashScene.Build));
+        scenes.Register(GameConstants.LevelScene, SceneChrome.Around(TitleScene.Build));
+        scenes.Register(GameConstants.LoadingScreenScene, SceneChrome.Around(LoadingScreenScene.Build));
+        scenes.Register(GameConstants.MainMenuScene, SceneChrome.Around(MenuScene.Build, SceneMusic.Ensure));
+        scenes.Register(GameConstants.BikeSelectionScene, SceneChrome.Around(GarageScene.Build, SceneMusic.Ensure));
+        scenes.Register(GameConstants.GamePlayScene, SceneChrome.Around(GamePlayScene.Build, SceneMusic.Stop));
+        scenes.Register(ChaseScene.Name, SceneChrome.Around(ChaseScene.Build));
+        scenes.Register(ShowcaseScene.Name, SceneChrome.Around(ShowcaseScene.Build));
+        scenes.Register(DailyRewardScene.Name, SceneChrome.Around(DailyRewardScene.Build));
+        scenes.Register(City.CityScene.Name, SceneChrome.Around(City.CityScene.Build));
+        scenes.Register(Bikes.BikeTestScene.Name, SceneChrome.Around(Bikes.BikeTestScene.Build));
     }
 }

@@ -79,6 +79,12 @@ public sealed class UiSystem : IRuntimeSystem, IPointerTargets
     /// <summary>The interactable button under the pointer, if any.</summary>
     public Button? HoveredButton { get; private set; }
 
+    /// <summary>
+    /// Raised for every button press, by pointer or by keyboard and gamepad, before the button's own listeners run:
+    /// one place for what every button does alike (its click sound).
+    /// </summary>
+    public event Action<Button>? ButtonClicked;
+
     /// <summary>The button the pointer went down on and is still held over or away from.</summary>
     public Button? PressedButton { get; private set; }
 
@@ -419,7 +425,21 @@ public sealed class UiSystem : IRuntimeSystem, IPointerTargets
     }
 
     /// <summary>Runs a button's click listeners, as a click on it does (the keyboard's Enter goes through here too).</summary>
-    internal void Fire(Button button) =>
+    internal void Fire(Button button)
+    {
+        try
+        {
+            ButtonClicked?.Invoke(button);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NullReferenceException)
+        {
+            _runtime.Log.Error($"A press handler for button '{button.Name}' failed: {ex.GetType().Name}: {ex.Message}");
+        }
+
+        InvokeListeners(button);
+    }
+
+    private void InvokeListeners(Button button) =>
         button.OnClick.Invoke(ex => _runtime.Log.Error($"A click listener of button '{button.Name}' failed: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}"));
 
     private ButtonState LookOf(Button button)

@@ -5,7 +5,7 @@ using CityPatrol.Game.AdPlugin;
 namespace CityPatrol.Game.Ads;
 
 /// <summary>
-/// Puts advertising into a runtime. When the first scene has loaded it creates, kept across loads: the
+/// Puts advertising into a runtime. When the first scene after the splash has loaded it creates, kept across loads: the
 /// offline plug-in (primary client, fallback client unless the settings leave it out, app-open ad), the ad
 /// overlay, the consent screen, the placement manager <see cref="AdsWrapper"/> and the entry point
 /// <see cref="AdsMaster"/>; and it asks for consent over that scene when the player has never answered.
@@ -41,9 +41,10 @@ public static class AdsSetup
         var installation = new Installation(options);
         runtime.SetService(installation);
         runtime.FocusChanged += AdPlugin.AppOpenAd.NotifyFocus;
-        runtime.Scenes.Loaded += _ =>
+        runtime.Scenes.Loaded += scene =>
         {
-            if (installation.Created)
+            // The splash goes by on its own: the consent question waits for the title screen after it.
+            if (installation.Created || scene.Name == Scenes.SplashScene.Name)
             {
                 return;
             }

@@ -54,6 +54,9 @@ internal sealed class IconPainter
 
     public void RoundedBox(Vector2 min, Vector2 max, float radius, UiColor color) => Fill(p => BoxDistance(p, min, max, radius), color);
 
+    /// <summary>A closed polygon (any winding), filled by the even-odd rule.</summary>
+    public void Polygon(Vector2[] points, UiColor color) => Fill(p => PolygonDistance(p, points), color);
+
     public Sprite ToSprite(string name)
     {
         var pixels = new byte[Size * Size * 4];
@@ -67,6 +70,27 @@ internal sealed class IconPainter
         }
 
         return Sprite.FromPixels(Size, Size, pixels, name);
+    }
+
+    /// <summary>Signed distance to a polygon: the distance to its nearest edge, negative inside.</summary>
+    public static float PolygonDistance(Vector2 p, Vector2[] points)
+    {
+        var best = float.MaxValue;
+        var inside = false;
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+        {
+            var a = points[j];
+            var b = points[i];
+            var ab = b - a;
+            var t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            best = MathF.Min(best, Vector2.Distance(p, a + (ab * t)));
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + ((p.Y - a.Y) / (b.Y - a.Y) * ab.X))
+            {
+                inside = !inside;
+            }
+        }
+
+        return inside ? -best : best;
     }
 
     /// <summary>Signed distance to a rounded box from <paramref name="min"/> to <paramref name="max"/>.</summary>

@@ -3,7 +3,7 @@ using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Game.Frontend;
 
-/// <summary>The icons the interface draws in code rather than loading: the coin and the padlock.</summary>
+/// <summary>The pictures the interface draws in code rather than loading: the coin, the padlock and the badge logo.</summary>
 internal static class Icons
 {
     private const int Size = 64;
@@ -35,5 +35,37 @@ internal static class Icons
         p.Disc(new Vector2(32f, 43f), 5f, UiColor.FromHex("#34445F"));
         p.RoundedBox(new Vector2(30f, 44f), new Vector2(34f, 53f), 1f, UiColor.FromHex("#34445F"));
         return p.ToSprite("Padlock");
+    }
+
+    /// <summary>The game's logo: a gold police star on a blue badge with a gold rim.</summary>
+    public static Sprite Badge(int size = 256)
+    {
+        var p = new IconPainter(size);
+        var k = size / 256f;
+        var c = new Vector2(size * 0.5f);
+        p.Disc(c, 124f * k, UiColor.FromHex("#B87A0E"));
+        p.Disc(c, 117f * k, UiColor.FromHex("#F5C84C"));
+        p.Disc(c, 106f * k, UiColor.FromHex("#0F1A2C"));
+        p.Disc(c, 100f * k, UiColor.FromHex("#2F6FD6"));
+        p.Disc(c, 84f * k, UiColor.FromHex("#245BB5"));
+        p.Polygon(Star(c + new Vector2(0f, 4f * k), 74f * k, 30f * k), new UiColor(0f, 0f, 0f, 0.25f));
+        p.Polygon(Star(c, 74f * k, 30f * k), UiColor.FromHex("#F5C84C"));
+        p.Polygon(Star(c, 50f * k, 20f * k), UiColor.FromHex("#F7D064"));
+        p.Disc(c, 14f * k, UiColor.FromHex("#B87A0E"));
+        return p.ToSprite("Badge");
+    }
+
+    private static Vector2[] Star(Vector2 centre, float outer, float inner)
+    {
+        var points = new Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            // From straight up, clockwise on the screen (y down).
+            var angle = (-MathF.PI * 0.5f) + (i * MathF.PI / 5f);
+            var r = i % 2 == 0 ? outer : inner;
+            points[i] = centre + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r);
+        }
+
+        return points;
     }
 }

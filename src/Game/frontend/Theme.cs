@@ -54,12 +54,16 @@ public static class Theme
 
     private static Sprite? _coin;
     private static Sprite? _padlock;
+    private static Sprite? _badge;
 
     /// <summary>A gold coin, drawn once and shared.</summary>
     public static Sprite CoinSprite => _coin ??= Icons.Coin();
 
     /// <summary>A closed padlock, drawn once and shared.</summary>
     public static Sprite PadlockSprite => _padlock ??= Icons.Padlock();
+
+    /// <summary>The game's logo, a police badge, drawn once and shared.</summary>
+    public static Sprite BadgeSprite => _badge ??= Icons.Badge();
 
     public static UiColor ColorOf(ButtonStyle style) => style switch
     {
@@ -161,6 +165,10 @@ public static class Theme
     /// <summary>The padlock shown on locked items; takes no pointer.</summary>
     public static Image Padlock(GameObject parent, string name, UiAnchor anchor, float size, Vector2 offset = default) =>
         Icon(parent, name, anchor, size, offset, PadlockSprite);
+
+    /// <summary>The logo; takes no pointer.</summary>
+    public static Image Logo(GameObject parent, string name, UiAnchor anchor, float size, Vector2 offset = default) =>
+        Icon(parent, name, anchor, size, offset, BadgeSprite);
 
     private static Image Icon(GameObject parent, string name, UiAnchor anchor, float size, Vector2 offset, Sprite sprite)
     {

@@ -203,21 +203,7 @@ public static class GamePlayScene
     }
 
     /// <summary>The loading screen, on a canvas of its own above everything else in the scene.</summary>
-    public static GameObject BuildLoadingScreen(CityPatrol.Engine.GameRuntime rt)
-    {
-        var canvas = UiBuilder.CreateCanvas(rt, "LoadingCanvas", sortOrder: 50).GameObject;
-        var screen = UiBuilder.CreatePanel(canvas, "Loading", UiAnchor.Stretch, Vector2.Zero, UiColor.FromHex("#0E1726"));
-        UiBuilder.CreateText(screen.GameObject, "Title", "CITY PATROL", UiAnchor.Center, new Vector2(600, 80), 56f, Popup.TitleColor, offset: new Vector2(0, 60));
-        UiBuilder.CreateText(screen.GameObject, "Label", "Loading...", UiAnchor.Center, new Vector2(400, 40), 24f, Popup.BodyColor, offset: new Vector2(0, -10));
-        UiBuilder.CreatePanel(screen.GameObject, "BarBack", UiAnchor.Center, new Vector2(620, 18), new UiColor(0.2f, 0.24f, 0.32f), new Vector2(0, -60));
-        var bar = UiBuilder.CreatePanel(screen.GameObject, "Bar", UiAnchor.Center, new Vector2(620, 18), UiColor.FromHex("#2F6FD6"), new Vector2(0, -60));
-        bar.FillMethod = ImageFillMethod.Horizontal;
-        bar.FillAmount = 0f;
-        var loading = screen.GameObject.AddComponent<StartLoading>();
-        loading.filled = bar;
-        screen.GameObject.SetActive(false);
-        return screen.GameObject;
-    }
+    public static GameObject BuildLoadingScreen(CityPatrol.Engine.GameRuntime rt) => LoadingScreen.Build(rt);
 
     private static void BuildTableError(SceneContext ctx, GameObject canvas, string message)
     {

@@ -179,5 +179,6 @@ public static class MenuScene
         return panel;
     }
 
-    private static void Quit(GameRuntime runtime) => runtime.TryGetService<IPlatformServices>()?.Quit();
+    // The quit prompt asks first, as the back key does.
+    private static void Quit(GameRuntime runtime) => exit.Of(runtime)?.Exit();
 }

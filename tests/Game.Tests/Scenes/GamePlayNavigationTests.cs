@@ -47,6 +47,13 @@ public sealed class GamePlayNavigationTests : IDisposable
         host.ReleaseKey(Key.Escape);
         host.Step();
 
+        // So it is the quit prompt's: it opens over the ride; Keep playing (the keys start on it) closes it.
+        Assert.True(CityPatrol.Game.Frontend.exit.Of(host.Runtime)!.exitcall);
+        Assert.Equal(CityPatrol.Game.Frontend.exit.KeepPlayingButtonName, nav.Focused?.Name);
+        host.TapKey(Key.Enter);
+        host.RunFor(0.4f);
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
+
         host.TapKey(Key.P);
         host.RunFor(0.6f);
         Assert.True(run.Controller.IsPaused);
