@@ -5,14 +5,15 @@ namespace CityPatrol.Benchmarks;
 /// <summary>
 /// One headless frame of the real "GamePlay" scene during a chase: level 0 with the briefing confirmed, 30
 /// traffic cars, the offender on its route and the rider after it along the roads (mission logic, physics,
-/// navigation, the interface's layout; nothing drawn). Each iteration starts a fresh chase and measures 600
-/// frames, 10 s of the mission's 150 s, after 7 s of warm frames; a frame must not allocate once warm.
+/// navigation, the interface's layout; nothing drawn). Each iteration starts a fresh chase and measures 3,600
+/// frames, a minute of the mission's 150 s, after 7 s of warm frames; a frame must not allocate once warm
+/// (the memory columns give bytes a frame and collections per thousand frames).
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(FramesPerIteration)]
 public class GamePlayFrameBenchmark
 {
-    private const int FramesPerIteration = 600;
+    private const int FramesPerIteration = 3600;
 
     private GamePlaySession _session = null!;
 

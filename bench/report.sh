@@ -1,0 +1,57 @@
+#!/usr/bin/env bash
+# Regenerates every figure of README's performance section and prints it as one markdown table, each row with
+# the command that measures it alone. Takes about 20 minutes; run it on a quiet machine (other programs'
+# load lands in the figures).
+#
+#   bench/report.sh             # everything
+#   QUICK=1 bench/report.sh     # the engine benchmarks with fewer iterations (rougher, about 8 minutes)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+bench_project=bench/Benchmarks/CityPatrol.Benchmarks.csproj
+job=${QUICK:+--job short}
+out=$(mktemp -d)
+trap 'rm -rf "$out"' EXIT
+
+dotnet build -c Release -v q -nologo "$bench_project" >/dev/null
+
+# BenchmarkDotNet: every class, then the markdown tables it writes.
+dotnet run -c Release --no-build --project "$bench_project" -- --filter '*' ${job:-} --artifacts "$out/bdn" >"$out/bdn.log" 2>&1
+rows=$(for f in "$out"/bdn/results/*-report-github.md; do
+  class=$(basename "$f" | sed 's/^CityPatrol\.Benchmarks\.//; s/-report-github\.md$//')
+  awk -v class="$class" -F'|' '
+    /^\| *Method/ { for (i = 2; i < NF; i++) { h = $i; gsub(/ /, "", h); col[h] = i } ; next }
+    /^\|[-: |]*$/ { next }
+    /^\|/ && col["Mean"] {
+      m = $col["Method"]; gsub(/^ +| +$/, "", m)
+      mean = $col["Mean"]; gsub(/^ +| +$/, "", mean)
+      alloc = col["Allocated"] ? $col["Allocated"] : "-"; gsub(/^ +| +$/, "", alloc)
+      g0 = col["Gen0"] ? $col["Gen0"] : "-"; gsub(/^ +| +$/, "", g0)
+      if (alloc == "-") alloc = "0 B"
+      if (g0 == "-") g0 = "0"
+      printf "| `%s.%s` | %s | %s (gen0 %s per 1,000) | `dotnet run -c Release --project bench/Benchmarks -- --filter %s*%s*%s` |\n", class, m, mean, alloc, g0, "\047", class, "\047"
+    }' "$f"
+done)
+
+alloc=$(dotnet run -c Release --no-build --project "$bench_project" -- chase-alloc 3600 | head -n 1)
+scale=$(dotnet run -c Release --no-build --project "$bench_project" -- chase-scale 1800 | grep '^| [0-9]')
+startup=$(bench/startup.sh | tail -n 1)
+loads=$(dotnet build -c Release -v q -nologo bench/WindowBench/WindowBench.csproj >/dev/null &&
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/WindowBench/bin/Release/net10.0/CityPatrol.WindowBench.dll \
+    --scene GamePlay --loads 4 2>/dev/null | grep '^load' | sed 's/ to the first frame//' | paste -sd ';' -)
+pacing=$(bench/pacing.sh | tail -n 1)
+# The last three lines of the comparison: both medians and the ratio, on one line.
+window_line() { tail -n 3 | sed 's/^ *//' | paste -sd ';' - | sed 's/;/; /g'; }
+window=$(ROUNDS=5 bench/window-compare.sh | window_line)
+window_gameplay=$(SCENE=GamePlay bench/window-compare.sh | window_line)
+
+echo "| figure | measured | command |"
+echo "| --- | --- | --- |"
+echo "$rows" | sed 's/^| `\([^`]*\)` | \(.*\) | \(.*\) | \(`.*`\) |$/| `\1` | \2, \3 | \4 |/'
+echo "| warm chase, 3,600 headless frames | ${alloc} | \`dotnet run -c Release --project bench/Benchmarks -- chase-alloc 3600\` |"
+echo "$scale" | awk -F'|' '{ printf "| chase frame, city %s blocks, %s cars | median%s, p99%s, 2N/N%s | `dotnet run -c Release --project bench/Benchmarks -- chase-scale` |\n", $2, $3, $4, $5, $6 }'
+echo "| start and first mission load (window, built Release game, cold process) | ${startup#median: } | \`bench/startup.sh\` |"
+echo "| mission loads in one process (window) | ${loads} | \`dotnet bench/WindowBench/bin/Release/net10.0/CityPatrol.WindowBench.dll --scene GamePlay --loads 4\` (under Xvfb) |"
+echo "| frame pacing, 60 s chase at 60 fps (window) | ${pacing} | \`bench/pacing.sh\` |"
+echo "| window frame, 3,000 boxes, 50 movers, 40 panels: engine vs bare raylib | ${window} | \`ROUNDS=5 bench/window-compare.sh\` |"
+echo "| window frame, the mission chase: engine vs bare raylib | ${window_gameplay} | \`SCENE=GamePlay bench/window-compare.sh\` |"
