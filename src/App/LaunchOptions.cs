@@ -42,7 +42,8 @@ public sealed record LaunchOptions
 
     public bool VSync { get; init; } = true;
 
-    public int FrameCap { get; init; }
+    /// <summary>Given on the command line: overrides the stored frame cap for this run (0 for none).</summary>
+    public int? FrameCap { get; init; }
 
     public int? Traffic { get; init; }
 

@@ -8,6 +8,7 @@ using CityPatrol.Engine.Storage;
 using CityPatrol.Game;
 using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
+using CityPatrol.Game.Frontend;
 
 LaunchOptions options;
 try
@@ -74,14 +75,24 @@ void CloseLog()
 }
 
 var runtime = new GameRuntime(log);
+
+// The store opens before the window, which starts as the player last set it; command-line flags win for this run.
+var preferences = new SqlitePreferences(dataFolder, log);
+var window = GameSettings.StartWindow(
+    preferences,
+    fullscreen: options.Fullscreen ? true : null,
+    vsync: options.VSync ? null : false,
+    frameCap: options.FrameCap);
 DesktopHost host;
 try
 {
     host = new DesktopHost(runtime, new DesktopHostOptions
     {
-        VSync = options.VSync,
-        FrameCap = options.FrameCap,
-        Fullscreen = options.Fullscreen,
+        Width = window.Width,
+        Height = window.Height,
+        VSync = window.VSync,
+        FrameCap = window.FrameCap,
+        Fullscreen = window.Mode == WindowMode.BorderlessFullscreen,
         DataFolder = dataFolder,
         ScreenshotPath = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
         ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
@@ -93,11 +104,11 @@ try
 catch (InvalidOperationException ex)
 {
     log.Error(ex.Message);
+    preferences.Dispose();
     CloseLog();
     return 1;
 }
 
-var preferences = new SqlitePreferences(dataFolder, log);
 var clock = new SystemClock();
 var analytics = new JsonLinesAnalytics(dataFolder, clock);
 var standardCity = new CityPatrol.Game.City.CityOptions();
@@ -112,6 +123,7 @@ var services = new GameServices
     Analytics = new Analytics(analytics, analytics, log),
     AudioBackend = host.Audio,
     TextMeasurer = host.TextMeasurer,
+    Window = host.Window,
     City = new CityPatrol.Game.City.CityOptions
     {
         TrafficCars = options.Traffic ?? standardCity.TrafficCars,

@@ -83,6 +83,15 @@ public sealed class DesktopHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
+        Window = new RaylibWindowControl(width, height, _options.VSync, Math.Max(_options.FrameCap, 0));
+
+        // A size kept from a larger monitor is fitted to this one.
+        var fitted = WindowFit.ToScreen(Window.Current, Window.ScreenSize);
+        if (fitted != Window.Current)
+        {
+            Window.Apply(fitted);
+        }
+
         GamepadMappings.LoadFile(Assets.PathOf(GamepadMappings.AssetPath), runtime.Log);
 
         if (_options.Audio)
@@ -106,6 +115,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>The game's line to this window (mode, size, vsync, frame cap); give it to the game's services.</summary>
+    public RaylibWindowControl Window { get; }
 
     public FontLibrary Fonts { get; }
 
@@ -338,6 +350,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
+        Window.NoteResized();
         Renderer.OnResized();
     }
 

@@ -25,6 +25,9 @@ public sealed class GameServices
     /// <summary>Measures text as it will be drawn; headless runs read the shipped font's own metrics.</summary>
     public ITextMeasurer? TextMeasurer { get; init; }
 
+    /// <summary>The window's settings channel; headless runs record what the game asks.</summary>
+    public IWindowControl Window { get; init; } = new RecordingWindowControl();
+
     /// <summary>The offline ad network's settings (fill rates, load times, the consent prompt).</summary>
     public AdPluginSettings AdSettings { get; init; } = new();
 
@@ -53,6 +56,7 @@ public sealed class GameServices
         runtime.SetService(Clock);
         runtime.SetService(Platform);
         runtime.SetService(Analytics);
+        runtime.SetService(Window);
         runtime.SetService(City);
     }
 }

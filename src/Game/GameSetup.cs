@@ -30,6 +30,7 @@ public static class GameSetup
         UiSystem.AddTo(runtime, services.TextMeasurer ?? new FontMeasurer(Assets.DefaultFont));
         UiNavigation.AddTo(runtime);
         runtime.AddSystem(new AudioSystem(services.AudioBackend, runtime.Log));
+        Frontend.SettingsApplier.Install(runtime);
         Ads.AdsSetup.Install(runtime, services.AdSettings);
         RegisterScenes(runtime);
     }

@@ -76,6 +76,27 @@ public sealed class AudioSystem : IRuntimeSystem
         }
     }
 
+    /// <summary>
+    /// Silences everything while the window is in the background (a player setting); kept apart from
+    /// <see cref="Muted"/> so an ad ending never unmutes a window that is still in the background.
+    /// </summary>
+    public bool BackgroundMuted
+    {
+        get => _backgroundMuted;
+        set
+        {
+            if (_backgroundMuted == value)
+            {
+                return;
+            }
+
+            _backgroundMuted = value;
+            RefreshAll();
+        }
+    }
+
+    private bool _backgroundMuted;
+
     /// <summary>Voices playing or just started (released once they play out).</summary>
     public int ActiveVoiceCount => _voices.Count;
 
@@ -83,7 +104,7 @@ public sealed class AudioSystem : IRuntimeSystem
 
     /// <summary>What a sound of that volume on that channel is heard at, with the mixer's settings now.</summary>
     public float FinalVolume(float volume, AudioChannel channel) =>
-        _muted ? 0f : MathUtil.Clamp01(volume) * GetChannelVolume(channel) * _masterVolume;
+        _muted || _backgroundMuted ? 0f : MathUtil.Clamp01(volume) * GetChannelVolume(channel) * _masterVolume;
 
     /// <summary>Plays a clip once with no source (interface clicks); it overlaps whatever else plays.</summary>
     public void PlayOneShot(AudioClip clip, float volume = 1f, AudioChannel channel = AudioChannel.Effects) =>

@@ -18,6 +18,7 @@ public sealed class InputBindings
     private readonly Dictionary<string, ActionBinding> _actions = new(StringComparer.Ordinal);
     private readonly List<string> _order = [];
     private readonly Dictionary<string, AxisBinding> _axes = new(StringComparer.Ordinal);
+    private readonly HashSet<Key> _reserved = [];
 
     public InputBindings()
     {
@@ -45,7 +46,7 @@ public sealed class InputBindings
         var k = 0;
         foreach (var key in keys)
         {
-            if (k < KeySlots && IsBindable(key))
+            if (k < KeySlots && CanBind(key))
             {
                 binding.DefaultKeys[k++] = key;
             }
@@ -79,6 +80,29 @@ public sealed class InputBindings
 
     /// <summary>Keys can be bound unless they are the fixed back key (Escape) or no key at all.</summary>
     public static bool IsBindable(Key key) => key > Key.None && key < Key.Count && key != Key.Escape;
+
+    /// <summary>Keeps keys out of every binding (the window's own keys, say); bindings that hold them let go.</summary>
+    public void Reserve(params Key[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (var key in keys)
+        {
+            _reserved.Add(key);
+            foreach (var b in _actions.Values)
+            {
+                var i = Array.IndexOf(b.Keys, key);
+                if (i >= 0)
+                {
+                    b.Keys[i] = Key.None;
+                }
+            }
+        }
+    }
+
+    public bool IsReserved(Key key) => _reserved.Contains(key);
+
+    /// <summary>Whether a rebinding may use <paramref name="key"/> at all (whoever holds it now).</summary>
+    public bool CanBind(Key key) => IsBindable(key) && !_reserved.Contains(key);
 
     public static bool IsBindable(GamepadButton button) => button >= 0 && button < GamepadButton.Count;
 
@@ -142,13 +166,13 @@ public sealed class InputBindings
 
     /// <summary>
     /// Puts <paramref name="key"/> in a slot of <paramref name="action"/>. Refused (false) when another action
-    /// already has the key (<paramref name="holder"/> names it), when the key cannot be bound or the action or
-    /// slot does not exist. A key the same action has in its other slot moves to this one.
+    /// already has the key (<paramref name="holder"/> names it), when the key cannot be bound (Escape, a
+    /// reserved key) or the action or slot does not exist. A key the same action has in its other slot moves to this one.
     /// </summary>
     public bool TryBindKey(string action, int slot, Key key, out string? holder)
     {
         holder = null;
-        if (!_actions.TryGetValue(action, out var binding) || (uint)slot >= KeySlots || !IsBindable(key))
+        if (!_actions.TryGetValue(action, out var binding) || (uint)slot >= KeySlots || !CanBind(key))
         {
             return false;
         }

@@ -56,10 +56,27 @@ public sealed class InputState
     public InputBindings Bindings { get; } = new();
 
     /// <summary>
-    /// True while a screen waits for the next key or button to bind it (a rebinding in progress): interface
-    /// navigation leaves keys alone then, so the key pressed becomes the binding and nothing else.
+    /// True while a screen waits for the next key or button to bind it (a rebinding in progress). The game reads
+    /// no input then, and interface navigation and the back key leave keys alone, so the key pressed becomes the
+    /// binding and nothing else. Ending a capture keeps this true until the frame ends, so the key that ended it
+    /// (Escape, say) is not seen again by whatever runs later in the same frame.
     /// </summary>
-    public bool CapturingBinding { get; set; }
+    public bool CapturingBinding
+    {
+        get => _capturing || _captureEnding;
+        set
+        {
+            if (_capturing && !value)
+            {
+                _captureEnding = true;
+            }
+
+            _capturing = value;
+        }
+    }
+
+    private bool _capturing;
+    private bool _captureEnding;
 
     /// <summary>When false (a full-screen overlay is up) the game reads nothing; the overlay itself reads <see cref="Raw"/>.</summary>
     public bool GameInputEnabled { get; set; } = true;
@@ -105,6 +122,7 @@ public sealed class InputState
     /// <summary>Latches the raw state for this frame; called by the runtime first thing in a frame.</summary>
     public void BeginFrame()
     {
+        _captureEnding = false;
         Array.Copy(_keys, _previousKeys, KeyCount);
         Array.Copy(_pointer, _previousPointer, PointerButtonCount);
         Array.Copy(_pad, _previousPad, _pad.Length);
@@ -136,7 +154,7 @@ public sealed class InputState
     /// <summary>The same state, ignoring <see cref="GameInputEnabled"/>; for overlays and the engine itself.</summary>
     public InputView Raw => new(this, ignoreBlock: true);
 
-    private bool Open => GameInputEnabled;
+    private bool Open => GameInputEnabled && !CapturingBinding;
 
     public bool GetKey(Key key) => Open && _keys[(int)key];
 

@@ -29,10 +29,14 @@ public static class GameActions
         (Pause, "Pause"),
     ];
 
+    /// <summary>Keys the window keeps for itself: the frame-time overlay, fullscreen, screenshots.</summary>
+    public static readonly Key[] WindowKeys = [Key.F3, Key.F11, Key.F12];
+
     /// <summary>Defines every action with its defaults and maps the two riding axes on them.</summary>
     public static void Install(InputBindings bindings)
     {
         ArgumentNullException.ThrowIfNull(bindings);
+        bindings.Reserve(WindowKeys);
         bindings.Define(Throttle, [Key.W, Key.Up]);
         bindings.Define(Brake, [Key.S, Key.Down]);
         bindings.Define(SteerLeft, [Key.A, Key.Left]);

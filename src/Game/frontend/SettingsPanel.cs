@@ -1,74 +1,91 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
-using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.AdPlugin;
-using CityPatrol.Game.Bikes;
-using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Frontend;
 
 /// <summary>
-/// The settings popup: gentler light-bar flashing, analytics on or off, and the advertising consent question
-/// again.
+/// The settings screen, one for the menu and the pause popup: four pages (display, audio, controls, game)
+/// behind tabs, over a dimmed backdrop that takes every click meant for what is under it. Every change is
+/// stored and applied at once; Close (or Escape) goes back to where it was opened from.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
-    public Text? FlashingLabel;
-    public Text? AnalyticsLabel;
+    public const string RootName = "SettingsPanel";
 
+    /// <summary>The page names, in tab order; the tab of page "X" is "TabX", its page "XPage".</summary>
+    public static readonly IReadOnlyList<string> PageNames = ["Display", "Audio", "Controls", "Game"];
+
+    private const float WindowWidth = 1040f;
+    private const float WindowHeight = 600f;
+    private const float PageHeight = 360f;
+
+    public GameObject? Window;
+
+    [NonSerialized]
+    private readonly List<(GameObject Page, Button Tab)> _pages = [];
+
+    public int PageIndex { get; private set; }
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    public ControlsSettingsPage? Controls { get; private set; }
+
+    /// <summary>Builds the screen on <paramref name="canvas"/>, closed; <paramref name="offset"/> moves its window.</summary>
     public static SettingsPanel Create(GameObject canvas, Vector2 offset)
     {
-        var window = UiBuilder.CreatePanel(canvas, "SettingsPanel", UiAnchor.Center, new Vector2(560, 360), UiColor.FromHex("#16233A"), offset);
-        var panel = window.GameObject.AddComponent<SettingsPanel>();
-        UiBuilder.CreateText(window.GameObject, "Title", "SETTINGS", UiAnchor.Top, new Vector2(520, 50), 32f, UiColor.FromHex("#F5C84C"), offset: new Vector2(0, -20));
-        panel.FlashingLabel = UiBuilder.CreateButton(window.GameObject, "ReducedFlashing", "", UiAnchor.Top, new Vector2(460, 54), new Vector2(0, -90), panel.ToggleFlashing).GameObject.FindChild("Label")!.GetComponent<Text>();
-        panel.AnalyticsLabel = UiBuilder.CreateButton(window.GameObject, "Analytics", "", UiAnchor.Top, new Vector2(460, 54), new Vector2(0, -156), panel.ToggleAnalytics).GameObject.FindChild("Label")!.GetComponent<Text>();
-        UiBuilder.CreateButton(window.GameObject, "AdChoices", "Advertising choices", UiAnchor.Top, new Vector2(460, 54), new Vector2(0, -222), () => ConsentScreen.Instance?.Show());
-        UiBuilder.CreateButton(window.GameObject, "CloseSettings", "Close", UiAnchor.Bottom, new Vector2(180, 50), new Vector2(0, 18), () => window.GameObject.SetActive(false), UiColor.FromHex("#2F6FD6"));
-        UiScreen.Mark(window.GameObject, () => window.GameObject.SetActive(false));
-        window.GameObject.SetActive(false);
+        ArgumentNullException.ThrowIfNull(canvas);
+        var root = UiBuilder.CreateBlocker(canvas, RootName, Theme.Overlay).GameObject;
+        var panel = root.AddComponent<SettingsPanel>();
+        var window = Theme.Panel(root, "Window", UiAnchor.Center, new Vector2(WindowWidth, WindowHeight), offset).GameObject;
+        panel.Window = window;
+        Theme.Title(window, "Title", "SETTINGS", UiAnchor.Top, new Vector2(WindowWidth - 40f, 50f), new Vector2(0f, -16f));
+
+        const float tabWidth = 200f;
+        for (var i = 0; i < PageNames.Count; i++)
+        {
+            var name = PageNames[i];
+            var index = i;
+            var x = (i - ((PageNames.Count - 1) / 2f)) * (tabWidth + 12f);
+            var tab = Theme.Button(window, "Tab" + name, name, UiAnchor.Top, new Vector2(tabWidth, 46f), new Vector2(x, -76f), () => panel.ShowPage(index), ButtonStyle.Secondary, Theme.BodySize);
+            var page = UiBuilder.CreateRect(window, name + "Page", UiAnchor.Top, new Vector2(SettingRows.PageWidth, PageHeight), new Vector2(0f, -140f)).GameObject;
+            panel._pages.Add((page, tab));
+        }
+
+        DisplaySettingsPage.Build(panel._pages[0].Page);
+        AudioSettingsPage.Build(panel._pages[1].Page);
+        panel.Controls = ControlsSettingsPage.Build(panel._pages[2].Page);
+        GameSettingsPage.Build(panel._pages[3].Page);
+
+        Theme.Button(window, "CloseSettings", "Close", UiAnchor.Bottom, new Vector2(200f, 46f), new Vector2(0f, 16f), panel.Close);
+        panel.ShowPage(0);
+
+        // Escape and gamepad B close it through the interface navigation (never while a rebinding waits for its key).
+        UiScreen.Mark(root, panel.Close);
+        root.SetActive(false);
         return panel;
     }
 
+    /// <summary>Shows the screen on the page it was last left at.</summary>
     public void Open()
     {
         GameObject.SetActive(true);
-        Refresh();
+        ShowPage(PageIndex);
     }
 
-    protected override void OnEnable() => Refresh();
+    public void Close() => GameObject.SetActive(false);
 
-    private IPreferences Prefs => Runtime.GetService<IPreferences>();
-
-    private void ToggleFlashing()
+    public void ShowPage(int index)
     {
-        Prefs.SetInt(BikeSettings.ReducedFlashingKey, GameSettings.ReducedFlashing(Prefs) ? 0 : 1);
-        Refresh();
-    }
-
-    private void ToggleAnalytics()
-    {
-        var on = !GameSettings.AnalyticsOn(Prefs);
-        Prefs.SetInt(GameSettings.AnalyticsKey, on ? 1 : 0);
-        if (Runtime.TryGetService<Analytics>() is { } analytics)
+        PageIndex = Math.Clamp(index, 0, _pages.Count - 1);
+        for (var i = 0; i < _pages.Count; i++)
         {
-            analytics.Enabled = on;
-        }
-
-        Refresh();
-    }
-
-    private void Refresh()
-    {
-        if (FlashingLabel is not null)
-        {
-            FlashingLabel.Value = GameSettings.ReducedFlashing(Prefs) ? "Gentle light flashing: on" : "Gentle light flashing: off";
-        }
-
-        if (AnalyticsLabel is not null)
-        {
-            AnalyticsLabel.Value = GameSettings.AnalyticsOn(Prefs) ? "Anonymous game statistics: on" : "Anonymous game statistics: off";
+            var shown = i == PageIndex;
+            _pages[i].Page.SetActive(shown);
+            if (_pages[i].Tab.TargetGraphic is Image image)
+            {
+                image.Color = shown ? Theme.Primary : Theme.SurfaceRaised;
+            }
         }
     }
 }

@@ -4,6 +4,7 @@ using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Core;
+using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Mission;
 
 namespace CityPatrol.Game.Scenes;
@@ -32,6 +33,9 @@ public sealed class GamePlayHud : Component
 
     [NonSerialized]
     private string? _resetKeys;
+
+    /// <summary>The settings screen opened from the pause popup; the pause key leaves the game paused while it is open.</summary>
+    public SettingsPanel? Settings;
 
     private static string[] BuildSpeedTexts()
     {
@@ -85,8 +89,9 @@ public sealed class GamePlayHud : Component
             }
         }
 
-        // The controller decides from its own state whether the key pauses, resumes or does nothing.
-        if (Input.GetActionDown(GameActions.Pause))
+        // The controller decides from its own state whether the key pauses, resumes or does nothing; the
+        // settings screen opened from the pause popup keeps the game paused under it.
+        if (Input.GetActionDown(GameActions.Pause) && Settings is not { IsOpen: true })
         {
             controller.TogglePause();
         }

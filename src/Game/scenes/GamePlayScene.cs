@@ -173,6 +173,11 @@ public static class GamePlayScene
         controller.pausePanel = pause.Transform.Parent!.GameObject;
         controller.pausePanel.GetComponent<UiScreen>()!.Back = controller.Resume;
         canvas.GetComponent<GamePlayHud>()!.PausePanelWindow = pause;
+
+        // The same settings screen as the menu's, over the pause popup.
+        var settings = SettingsPanel.Create(canvas, Vector2.Zero);
+        Theme.Button(pause, "PauseSettings", "Settings", UiAnchor.Center, new Vector2(240, 50), new Vector2(0, 4), settings.Open, ButtonStyle.Secondary);
+        canvas.GetComponent<GamePlayHud>()!.Settings = settings;
     }
 
     private static void BuildViolationPanel(GameObject canvas, LogicController controller)

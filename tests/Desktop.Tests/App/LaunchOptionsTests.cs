@@ -15,7 +15,7 @@ public class LaunchOptionsTests
         Assert.Null(o.DataDir);
         Assert.False(o.Fullscreen);
         Assert.True(o.VSync);
-        Assert.Equal(0, o.FrameCap);
+        Assert.Null(o.FrameCap); // not given: the stored setting holds
         Assert.Null(o.ScreenshotPath);
         Assert.Equal(2.0, o.ScreenshotAfterSeconds);
         Assert.False(o.Help);

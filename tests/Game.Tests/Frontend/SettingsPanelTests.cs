@@ -1,5 +1,5 @@
-using CityPatrol.Engine.Hosting;
-using CityPatrol.Engine.Storage;
+using CityPatrol.Engine.Platform;
+using CityPatrol.Engine.UI;
 using CityPatrol.Game.AdPlugin;
 using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bikes;
@@ -22,53 +22,189 @@ public sealed class SettingsPanelTests : IDisposable
         AdsSetup.ResetForTests();
     }
 
-    private static (HeadlessHost Host, MemoryPreferences Prefs, MemoryAnalytics Events) Menu(Action<MemoryPreferences>? stored = null)
+    [Fact]
+    public void Each_tab_shows_its_own_page_and_Close_and_Escape_go_back_to_the_menu()
     {
-        var prefs = new MemoryPreferences();
-        Rewards.GiftTaken.Today(prefs);
-        prefs.SetInt(GameConstants.SetConsent, 0);
-        stored?.Invoke(prefs);
-        var events = new MemoryAnalytics();
-        var host = new HeadlessHost();
-        GameSetup.Install(host.Runtime, GameServices.ForTests(prefs, analytics: events));
-        host.LoadScene(GameConstants.MainMenuScene);
-        host.Step();
-        host.PressButton("Settings");
-        return (host, prefs, events);
+        var rig = SettingsRig.Menu();
+        foreach (var name in SettingsPanel.PageNames)
+        {
+            rig.Page(name);
+            foreach (var other in SettingsPanel.PageNames)
+            {
+                Assert.Equal(other == name, rig.Host.FindRequired("SettingsPanel/Window/" + other + "Page").ActiveSelf);
+            }
+        }
+
+        rig.Host.PressButton("CloseSettings");
+        rig.Host.Step();
+        Assert.False(rig.Panel.IsOpen);
+
+        // Opened again on the page it was left at; the back key closes it as well.
+        rig.Host.PressButton("Settings");
+        rig.Host.Step();
+        Assert.True(rig.Host.FindRequired("SettingsPanel/Window/GamePage").ActiveSelf);
+        rig.Host.TapKey(Engine.Input.Key.Escape);
+        Assert.False(rig.Panel.IsOpen);
+    }
+
+    [Fact]
+    public void The_screen_covers_the_menu_so_its_buttons_cannot_be_pressed_through_it()
+    {
+        var rig = SettingsRig.Menu();
+        var error = Assert.Throws<InvalidOperationException>(() => rig.Host.PressButton("Play"));
+        Assert.Contains("cannot be pressed", error.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string, Func<WindowOptions, bool>, string, int> WindowChanges() => new()
+    {
+        // button, shown afterwards, what the window was asked, stored key and value
+        { "WindowMode", "Borderless fullscreen", w => w.Mode == WindowMode.BorderlessFullscreen, GameSettings.WindowModeKey, 1 },
+        { "WindowSize", "1366 x 768", w => w is { Width: 1366, Height: 768 }, GameSettings.WindowWidthKey, 1366 },
+        { "VSync", "Off", w => !w.VSync, GameSettings.VSyncKey, 0 },
+        { "FrameCap", "30 fps", w => w.FrameCap == 30, GameSettings.FrameCapKey, 30 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowChanges))]
+    public void A_display_setting_goes_to_the_window_at_once_and_into_the_store(string button, string shown, Func<WindowOptions, bool> asked, string key, int stored)
+    {
+        var rig = SettingsRig.Menu();
+        rig.Page("Display");
+        Assert.Empty(rig.Window.Applied);
+        rig.Host.PressButton(button);
+        rig.Host.Step();
+        Assert.Equal(shown, rig.TextOf(button));
+        Assert.True(asked(Assert.Single(rig.Window.Applied)), rig.Window.Applied[0].ToString());
+        Assert.Equal(stored, rig.Prefs.GetInt(key, -1));
+    }
+
+    [Fact]
+    public void Window_sizes_and_frame_caps_cycle_through_what_the_screen_allows()
+    {
+        var rig = SettingsRig.Menu();
+        rig.Page("Display");
+        var sizes = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            rig.Host.PressButton("WindowSize");
+            rig.Host.Step();
+            sizes.Add(rig.TextOf("WindowSize"));
+        }
+
+        // The recording window's screen is 1920x1080, so 2560x1440 is never offered.
+        Assert.Equal(["1366 x 768", "1600 x 900", "1920 x 1080", "1280 x 720", "1366 x 768"], sizes);
+
+        var caps = new List<string>();
+        for (var i = 0; i < GameSettings.FrameCaps.Count; i++)
+        {
+            rig.Host.PressButton("FrameCap");
+            rig.Host.Step();
+            caps.Add(rig.TextOf("FrameCap"));
+        }
+
+        Assert.Equal(["30 fps", "60 fps", "120 fps", "144 fps", "240 fps", "None"], caps);
+        Assert.Equal(0, rig.Window.Current.FrameCap);
+    }
+
+    [Fact]
+    public void Volumes_step_within_0_and_100_and_reach_the_mixer()
+    {
+        var rig = SettingsRig.Menu();
+        rig.Page("Audio");
+        Assert.Equal("100", rig.Host.FindRequired("Music/Value").GetComponent<Text>()!.Value);
+        rig.Host.PressButton("MusicUp");
+        Assert.Equal(100, GameSettings.MusicVolume(rig.Prefs));
+        for (var i = 0; i < 3; i++)
+        {
+            rig.Host.PressButton("MusicDown");
+        }
+
+        rig.Host.Step();
+        Assert.Equal(70, rig.Prefs.GetInt(GameSettings.MusicVolumeKey));
+        Assert.Equal(0.7f, rig.Audio.MusicVolume, 3);
+        Assert.Equal("70", rig.Host.FindRequired("Music/Value").GetComponent<Text>()!.Value);
+        Assert.Equal(1f, rig.Audio.EffectsVolume);
+
+        for (var i = 0; i < 12; i++)
+        {
+            rig.Host.PressButton("EffectsDown");
+        }
+
+        Assert.Equal(0, rig.Prefs.GetInt(GameSettings.EffectsVolumeKey));
+        Assert.Equal(0f, rig.Audio.EffectsVolume);
+        Assert.Equal(0f, rig.Audio.FinalVolume(1f, Engine.Audio.AudioChannel.Effects));
+        Assert.Equal(0.7f, rig.Audio.FinalVolume(1f, Engine.Audio.AudioChannel.Music), 3);
+    }
+
+    [Fact]
+    public void Muting_in_the_background_follows_the_focus_and_never_undoes_an_ads_mute()
+    {
+        var unset = SettingsRig.Menu(open: false);
+        unset.Host.Runtime.NotifyFocus(false);
+        Assert.False(unset.Audio.BackgroundMuted);
+
+        var rig = SettingsRig.Menu();
+        var runtime = rig.Host.Runtime;
+        rig.Page("Audio");
+        rig.Host.PressButton("MuteUnfocused");
+        Assert.Equal("On", rig.TextOf("MuteUnfocused"));
+        runtime.NotifyFocus(false);
+        Assert.True(rig.Audio.BackgroundMuted);
+        Assert.Equal(0f, rig.Audio.FinalVolume(1f, Engine.Audio.AudioChannel.Music));
+
+        // An ad ending while the window is still away leaves it silent.
+        rig.Audio.Muted = true;
+        rig.Audio.Muted = false;
+        Assert.Equal(0f, rig.Audio.FinalVolume(1f, Engine.Audio.AudioChannel.Music));
+
+        runtime.NotifyFocus(true);
+        Assert.False(rig.Audio.BackgroundMuted);
     }
 
     [Fact]
     public void Switching_analytics_off_stops_events_now_and_on_the_next_start()
     {
-        var (host, prefs, events) = Menu();
-        host.PressButton("SettingsPanel/Analytics");
-        Assert.Equal(0, prefs.GetInt(GameSettings.AnalyticsKey, 1));
-        host.Runtime.GetService<Analytics>().LevelProgress("Started");
-        Assert.Empty(events.Events);
+        var rig = SettingsRig.Menu();
+        rig.Page("Game");
+        Assert.Equal("On", rig.TextOf("Analytics"));
+        rig.Host.PressButton("Analytics");
+        Assert.Equal(0, rig.Prefs.GetInt(GameSettings.AnalyticsKey, 1));
+        rig.Host.Runtime.GetService<Analytics>().LevelProgress("Started");
+        Assert.Empty(rig.Events.Events);
 
-        var (_, _, later) = Menu(p => p.SetInt(GameSettings.AnalyticsKey, 0));
-        Assert.False(later.Events.Any());
+        var later = SettingsRig.Menu(open: false, stored: p => p.SetInt(GameSettings.AnalyticsKey, 0));
+        later.Host.Runtime.GetService<Analytics>().LevelProgress("Started");
+        Assert.Empty(later.Events.Events);
     }
 
     [Fact]
-    public void Gentle_flashing_is_stored_for_the_light_bars()
+    public void Gentle_flashing_and_pause_on_focus_loss_are_stored()
     {
-        var (host, prefs, _) = Menu();
-        host.PressButton("SettingsPanel/ReducedFlashing");
-        Assert.Equal(1, prefs.GetInt(BikeSettings.ReducedFlashingKey));
-        Assert.Equal("Gentle light flashing: on", host.FindRequired("SettingsPanel/ReducedFlashing/Label").GetComponent<Engine.UI.Text>()!.Value);
-        host.PressButton("SettingsPanel/ReducedFlashing");
-        Assert.Equal(0, prefs.GetInt(BikeSettings.ReducedFlashingKey));
+        var rig = SettingsRig.Menu();
+        rig.Page("Game");
+        Assert.True(GameSettings.PauseOnFocusLoss(rig.Prefs));
+        Assert.Equal("On", rig.TextOf("PauseOnFocusLoss"));
+        rig.Host.PressButton("PauseOnFocusLoss");
+        Assert.False(GameSettings.PauseOnFocusLoss(rig.Prefs));
+        Assert.Equal("Off", rig.TextOf("PauseOnFocusLoss"));
+
+        Assert.Equal("Off", rig.TextOf("ReducedFlashing"));
+        rig.Host.PressButton("ReducedFlashing");
+        Assert.Equal(1, rig.Prefs.GetInt(BikeSettings.ReducedFlashingKey));
+        Assert.Equal("On", rig.TextOf("ReducedFlashing"));
+        rig.Host.PressButton("ReducedFlashing");
+        Assert.Equal(0, rig.Prefs.GetInt(BikeSettings.ReducedFlashingKey));
     }
 
     [Fact]
     public void Advertising_choices_ask_the_consent_question_again()
     {
-        var (host, prefs, _) = Menu();
-        host.PressButton("SettingsPanel/AdChoices");
-        host.Step();
+        var rig = SettingsRig.Menu();
+        rig.Page("Game");
+        rig.Host.PressButton("AdChoices");
+        rig.Host.Step();
         Assert.True(ConsentScreen.Instance is { IsShowing: true });
-        host.PressButton("ConsentYes");
-        Assert.Equal(1, prefs.GetInt(GameConstants.SetConsent));
+        rig.Host.PressButton("ConsentYes");
+        Assert.Equal(1, rig.Prefs.GetInt(GameConstants.SetConsent));
     }
 }

@@ -58,7 +58,7 @@ public sealed class GamePlayNavigationTests : IDisposable
         host.RunFor(0.6f);
         Assert.True(run.Controller.IsPaused);
         Assert.Equal("PausePopup", nav.TopScreen?.Name);
-        Assert.Equal(["Menu", "Restart", "Resume"], nav.FocusOrder.Select(b => b.Name));
+        Assert.Equal(["PauseSettings", "Menu", "Restart", "Resume"], nav.FocusOrder.Select(b => b.Name));
 
         host.HoldKey(Key.Escape);
         host.Step();

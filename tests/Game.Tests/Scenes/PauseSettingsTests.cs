@@ -1,0 +1,71 @@
+using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Input;
+using CityPatrol.Engine.Storage;
+using CityPatrol.Game.Ads;
+using CityPatrol.Game.Core;
+using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Scenes;
+
+namespace CityPatrol.Game.Tests.Scenes;
+
+public sealed class PauseSettingsTests : IDisposable
+{
+    public PauseSettingsTests()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        GameConstants.ResetProcessState();
+        AdsSetup.ResetForTests();
+    }
+
+    [Fact]
+    public void The_pause_popup_opens_the_settings_and_the_game_stays_paused_until_Resume()
+    {
+        var host = new HeadlessHost();
+        var prefs = new MemoryPreferences();
+        GameSetup.Install(host.Runtime, GameServices.ForTests(prefs));
+        GameConstants.levelSelected = 0;
+        host.LoadScene(GameConstants.GamePlayScene);
+        host.RunFor(0.6f);
+        host.PressButton("BriefingPopup/Window/OK");
+        host.RunFor(1f);
+        var hud = host.Get<GamePlayHud>();
+        host.TapKey(Key.P);
+        host.RunUntil(() => hud.PausePanelWindow!.ActiveSelf && host.Runtime.Time.TimeScale == 0f, 2f, "the pause popup");
+
+        // Pausing brings an ad a second later; closed, the pause popup is back on top.
+        host.RunUntil(() => host.Find(AdPlugin.AdOverlay.CloseButtonName) is not null, 10f, "the pause ad's close button");
+        host.PressButton(AdPlugin.AdOverlay.CloseButtonName);
+        host.Step();
+
+        host.PressButton("PauseSettings");
+        host.Step();
+        var settings = hud.Settings!;
+        Assert.True(settings.IsOpen);
+
+        // The pause key and the rebinding of it leave the game paused under the screen.
+        host.TapKey(Key.P);
+        host.RunFor(0.5f);
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        host.PressButton("TabControls");
+        host.PressButton(ControlsSettingsPage.SlotName(GameActions.Pause, false, 0));
+        host.TapKey(Key.K);
+        Assert.Equal("K", GameActions.Describe(host.Input.Bindings, GameActions.Pause));
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+
+        host.PressButton("CloseSettings");
+        host.Step();
+        Assert.False(settings.IsOpen);
+        Assert.True(hud.PausePanelWindow!.ActiveSelf);
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+
+        host.HoldKey(Key.K);
+        host.Step();
+        host.ReleaseKey(Key.K);
+        host.RunUntil(() => !hud.PausePanelWindow.ActiveSelf && host.Runtime.Time.TimeScale > 0f, 2f, "riding again");
+    }
+}
