@@ -10,7 +10,7 @@ namespace CityPatrol.Game.Core;
 /// </summary>
 /// <remarks>
 /// A scene load drops the holds of the outgoing scene's popups (pause, result): those popups are destroyed
-/// with the scene, so nothing would be left to release them; their pending requests go too. The quit prompt and the full-screen ad overlay
+/// with the scene, so nothing would be left to release them. The quit prompt and the full-screen ad overlay
 /// live across loads, so their holds survive a load and are released only by them.
 /// </remarks>
 public sealed class GameFreeze
@@ -19,7 +19,6 @@ public sealed class GameFreeze
 
     private readonly GameRuntime _runtime;
     private readonly List<string> _holds = [];
-    private readonly List<string> _pending = [];
 
     private GameFreeze(GameRuntime runtime)
     {
@@ -50,32 +49,12 @@ public sealed class GameFreeze
     /// <summary>Raised when the game goes from running to frozen (true) or back (false).</summary>
     public event Action<bool>? FrozenChanged;
 
-    /// <summary>Freezes asked for with <see cref="RequestHold"/> that have not been taken or released yet.</summary>
-    public IReadOnlyList<string> Pending => _pending;
-
     public bool IsHeld(string reason) => _holds.Contains(reason);
-
-    public bool IsPending(string reason) => _pending.Contains(reason);
-
-    /// <summary>
-    /// Marks a freeze as coming (a popup that freezes the game a moment after it opens): time runs on until
-    /// <see cref="Hold"/> takes it, and a <see cref="Release"/> in between cancels it, so a quick close
-    /// never leaves the game frozen behind a popup that is gone.
-    /// </summary>
-    public void RequestHold(string reason)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(reason);
-        if (!_holds.Contains(reason) && !_pending.Contains(reason))
-        {
-            _pending.Add(reason);
-        }
-    }
 
     /// <summary>Takes a hold under <paramref name="reason"/>; a second hold under the same reason changes nothing.</summary>
     public void Hold(string reason)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(reason);
-        _pending.Remove(reason);
         if (_holds.Contains(reason))
         {
             Apply();
@@ -90,14 +69,10 @@ public sealed class GameFreeze
         }
     }
 
-    /// <summary>
-    /// Releases the hold under <paramref name="reason"/>, or cancels its pending request; releasing one that
-    /// is not held changes nothing.
-    /// </summary>
+    /// <summary>Releases the hold under <paramref name="reason"/>; releasing one that is not held changes nothing.</summary>
     public void Release(string reason)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(reason);
-        _pending.Remove(reason);
         if (!_holds.Remove(reason))
         {
             Apply();
@@ -116,7 +91,6 @@ public sealed class GameFreeze
     {
         var wasFrozen = _holds.Count > 0;
         _holds.Clear();
-        _pending.Clear();
         Apply();
         if (wasFrozen)
         {
@@ -133,7 +107,6 @@ public sealed class GameFreeze
     {
         var wasFrozen = _holds.Count > 0;
         _holds.RemoveAll(reason => Array.IndexOf(SurvivingLoads, reason) < 0);
-        _pending.RemoveAll(reason => Array.IndexOf(SurvivingLoads, reason) < 0);
         Apply();
         if (wasFrozen && _holds.Count == 0)
         {

@@ -40,6 +40,12 @@ public static class GamePlayInvariants
             return adShown ? "A full-screen ad is up but does not hold the game frozen." : "A full-screen ad hold remains with no ad up.";
         }
 
+        var promptHeld = freeze?.IsHeld(FreezeReasons.QuitPrompt) ?? false;
+        if (exit.Of(runtime) is { } prompt && prompt.exitcall != promptHeld)
+        {
+            return prompt.exitcall ? "The quit prompt is open but does not hold the game frozen." : "A quit prompt hold remains with the prompt closed.";
+        }
+
         var controller = runtime.FindObjectOfType<LogicController>();
         if (controller is null)
         {

@@ -88,4 +88,60 @@ public sealed class GamePlayFreezeTests : IDisposable
         Assert.False(controller.IsPaused);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
     }
+
+    [Fact]
+    public void The_quit_prompt_freezes_running_play_blocks_pausing_and_leaves_a_pause_it_covered()
+    {
+        var host = new HeadlessHost();
+        GameSetup.Install(host.Runtime, GameServices.ForTests(new MemoryPreferences()));
+        GameConstants.levelSelected = 0;
+        host.LoadScene(GameConstants.GamePlayScene);
+        host.RunFor(0.6f);
+        host.PressButton("BriefingPopup/Window/OK");
+        host.RunFor(1f);
+        var controller = host.Get<LogicController>();
+
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                host.Step();
+                Assert.Null(GamePlayInvariants.Check(host.Runtime));
+            }
+        }
+
+        void Tap(Key key)
+        {
+            host.Input.SetKey(key, true);
+            Frames(1);
+            host.Input.SetKey(key, false);
+            Frames(30);
+        }
+
+        Tap(Key.Escape);
+        Assert.True(Game.Frontend.exit.Of(host.Runtime)!.exitcall);
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        Tap(Key.P);
+        Assert.False(controller.IsPaused);
+        host.PressButton(Game.Frontend.exit.KeepPlayingButtonName);
+        Frames(30);
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
+
+        // Over the pause popup Escape goes back, that is resumes; the prompt comes only from a Quit button there.
+        Tap(Key.P);
+        Assert.True(controller.IsPaused);
+        Tap(Key.Escape);
+        Assert.False(controller.IsPaused);
+        Assert.False(Game.Frontend.exit.Of(host.Runtime)!.exitcall);
+        Tap(Key.P);
+        Assert.True(controller.IsPaused);
+        Game.Frontend.exit.Of(host.Runtime)!.Exit();
+
+        // Well before the pause's interstitial, a real second after the pause.
+        Frames(15);
+        host.PressButton(Game.Frontend.exit.KeepPlayingButtonName);
+        Frames(10);
+        Assert.True(controller.IsPaused);
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+    }
 }

@@ -122,43 +122,4 @@ public class GameFreezeTests
         Assert.ThrowsAny<ArgumentException>(() => freeze.Release(reason!));
         Assert.False(freeze.IsFrozen);
     }
-
-    [Fact]
-    public void A_requested_freeze_lets_time_run_until_taken_and_a_release_cancels_it()
-    {
-        var host = new HeadlessHost();
-        var freeze = GameFreeze.Of(host.Runtime);
-        freeze.RequestHold(FreezeReasons.Pause);
-        Assert.True(freeze.IsPending(FreezeReasons.Pause));
-        Assert.False(freeze.IsFrozen);
-        Assert.Equal(1f, host.Runtime.Time.TimeScale);
-
-        // Closed before the freeze came: nothing is left pending to freeze a game with no popup.
-        freeze.Release(FreezeReasons.Pause);
-        Assert.Empty(freeze.Pending);
-
-        freeze.RequestHold(FreezeReasons.Pause);
-        freeze.Hold(FreezeReasons.Pause);
-        Assert.Empty(freeze.Pending);
-        Assert.True(freeze.IsFrozen);
-
-        // Asking again for a freeze already taken leaves nothing pending.
-        freeze.RequestHold(FreezeReasons.Pause);
-        Assert.Empty(freeze.Pending);
-    }
-
-    [Fact]
-    public void A_scene_load_drops_the_outgoing_scene_s_pending_requests_too()
-    {
-        var host = new HeadlessHost();
-        host.Runtime.Scenes.Register("A", _ => { });
-        host.Runtime.Scenes.Load("A");
-        host.Step();
-        var freeze = GameFreeze.Of(host.Runtime);
-        freeze.RequestHold(FreezeReasons.Pause);
-        freeze.RequestHold(FreezeReasons.QuitPrompt);
-        host.Runtime.Scenes.Load("A");
-        host.Step();
-        Assert.Equal([FreezeReasons.QuitPrompt], freeze.Pending);
-    }
 }
