@@ -144,8 +144,14 @@ public sealed class ChaseReadabilityTests : IDisposable
         run.Host.Runtime.TryGetService<UiSystem>()!.ScreenSize = new Vector2(width, height);
         run.Host.PressButton("BriefingPopup/Window/OK");
 
-        // Standing still for over two seconds brings the reset hint as well.
+        // Stuck for over two seconds and trying to ride (the handbrake held, which keeps the bike where it is)
+        // brings the reset hint; the key comes while the card is up, which sends the card away, so it comes back.
         run.Host.RunFor(2.6f);
+        Assert.False(run.Host.FindRequired("ResetHint").ActiveSelf, "The reset hint came for a bike standing still on purpose.");
+        run.Host.HoldKey(Key.Space);
+        run.Host.RunFor(0.2f);
+        help.Show();
+        run.Host.Step();
         Assert.True(help.IsShowing);
         var map = run.Host.Get<MiniMap>();
         var elements = new (string Name, GameObject Element)[]
