@@ -118,11 +118,15 @@ public sealed class GamePlayHud : Component
             return;
         }
 
-        var show = riding && bike?.GetComponent<BikeReset>() is { CanReset: true };
-        if (show)
+        // Only while the rider is trying to go: standing still on purpose is not being stuck.
+        var ride = bike?.GetComponent<BikeController>();
+        var trying = ride is not null && (ride.Throttle > 0f || ride.Brake > 0f || ride.Handbrake);
+        var show = riding && trying && bike?.GetComponent<BikeReset>() is { CanReset: true };
+        if (show && !ResetHint.GameObject.ActiveSelf)
         {
+            // The keys as bound now, read when the hint comes up rather than every frame it stays.
             var keys = GameActions.Describe(Input.Bindings, GameActions.Reset);
-            if (!ReferenceEquals(keys, _resetKeys) && keys != _resetKeys)
+            if (keys != _resetKeys)
             {
                 _resetKeys = keys;
                 ResetHint.Value = "Stuck? Press " + keys + " to get back on the road";

@@ -17,6 +17,14 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_scene_list_that_help_prints_is_the_list_registered_in_build_order()
+    {
+        var rig = new FrontRig();
+
+        Assert.Equal(GameSetup.SceneNames, rig.Host.Runtime.Scenes.Scenes.Select(s => s.Name));
+    }
+
+    [Fact]
     public void The_splash_is_the_first_scene_and_gives_way_to_the_title_after_three_seconds_of_game_time()
     {
         var rig = new FrontRig();
@@ -144,6 +152,23 @@ public sealed class SceneFlowTests : IDisposable
         keys.Host.TapKey(Key.Enter);
         Assert.Single(keys.Audio.Started, s => s.ClipName == "click");
         keys.RunUntilScene(GameConstants.LoadingScreenScene, 1f);
+    }
+
+    [Fact]
+    public void With_the_keyboard_alone_the_splash_and_the_title_lead_to_the_menu()
+    {
+        var rig = new FrontRig(p => CityPatrol.Game.Tests.Rewards.GiftTaken.Today(p)).Start(SplashScene.Name);
+        var pointer = rig.Host.Input.PointerPosition;
+
+        rig.Host.TapKey(Key.Enter);
+        rig.RunUntilScene(GameConstants.LevelScene, 1f);
+        rig.Host.Step();
+        Assert.Equal(TitleScene.PlayButtonName, rig.Host.Runtime.GetService<CityPatrol.Engine.UI.UiNavigation>().Focused?.Name);
+        rig.Host.TapKey(Key.Enter);
+        rig.RunUntilScene(GameConstants.LoadingScreenScene, 1f);
+        rig.RunUntilScene(GameConstants.MainMenuScene, 3f);
+
+        Assert.Equal(pointer, rig.Host.Input.PointerPosition);
     }
 
     [Fact]
