@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using CityPatrol.Engine.Core;
@@ -371,6 +372,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void RebuildStaticBatches()
     {
+        var started = Stopwatch.GetTimestamp();
         _staticDirty = false;
         _dirtyCells.Clear();
 
@@ -438,7 +440,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         StaticCellsReused += reused;
         if (_cellOf.Count > 0)
         {
-            _log.Info($"Merged {_cellOf.Count} static renderers into {StaticChunkCount} chunks ({reused} of {_cells.Count} cells kept from the scene before).");
+            _log.Info($"Merged {_cellOf.Count} static renderers into {StaticChunkCount} chunks ({reused} of {_cells.Count} cells kept from the scene before) in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
         }
     }
 

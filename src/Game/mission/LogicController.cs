@@ -470,14 +470,11 @@ public sealed class LogicController : Component
     // No pause ad is asked for: nobody would see it, and the app-open ad greets the player's return.
     private void OnFocusChanged(bool focused)
     {
-        if (!focused && PauseOnFocusLoss)
+        if (!focused && GameSettings.PauseOnFocusLoss(Prefs))
         {
             EnterPause(withAd: false);
         }
     }
-
-    // On by default; the settings screen will offer the choice.
-    private static bool PauseOnFocusLoss => true;
 
     // A result ends a pause that was still on (the popup goes, the result's own hold keeps time frozen).
     private void EndPauseForResult()

@@ -127,4 +127,23 @@ public sealed class AdsOverPlayTests : IDisposable
         Assert.False(KelvraAdClient.Instance.LargeBannerShown);
         Assert.Equal(1f, f.Host.Runtime.Time.TimeScale);
     }
+
+    [Fact]
+    public void With_pausing_on_focus_loss_off_the_app_open_ad_on_return_freezes_running_play_and_lets_it_run_after()
+    {
+        var f = Running();
+        f.Prefs.SetInt(GameSettings.PauseOnFocusLossKey, 0);
+        f.Host.Runtime.NotifyFocus(false);
+        Assert.False(f.Controller.IsPaused);
+        Assert.Equal(1f, f.Host.Runtime.Time.TimeScale);
+        f.Host.Runtime.NotifyFocus(true);
+        Assert.Equal(AppOpenAd.NetworkName, Overlay(f).Current?.Network);
+        var left = f.Controller.TimeLeft;
+        Seconds(f, 3f);
+        Assert.Equal(left, f.Controller.TimeLeft);
+        f.Host.TapKey(Key.Enter);
+        Assert.False(Overlay(f).IsShowingFullScreen);
+        Assert.Equal(1f, f.Host.Runtime.Time.TimeScale);
+        Assert.False(f.Controller.IsPaused);
+    }
 }
