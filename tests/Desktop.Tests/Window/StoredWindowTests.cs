@@ -51,7 +51,7 @@ public sealed class StoredWindowTests : IClassFixture<DisplayFixture>, IDisposab
         }
 
         var png = Path.Combine(_dir, "shot.png");
-        var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "CityPatrol.dll"), "--screenshot", png, "--after", "1", "--scene", ShowcaseScene.Name, "--data-dir", data };
+        var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "CityPatrol.dll"), "--screenshot", png, "--after", "2.5", "--scene", ShowcaseScene.Name, "--data-dir", data };
         if (fullscreenFlag)
         {
             args.Add("--fullscreen");
