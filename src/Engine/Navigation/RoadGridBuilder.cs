@@ -13,7 +13,8 @@ namespace CityPatrol.Engine.Navigation;
 /// heading +X on the +Z side of its road, and a lane heading +Z on the -X side.
 /// Each road has one lane per direction, running between the edges of the junction squares (half-size
 /// <c>junctionHalfSize</c>). Inside a junction every incoming lane end is joined to the start of the outgoing
-/// lane of each other road (straight on, left and right); there are no U-turns.
+/// lane of each other road (straight on, left and right), directly or along a curve (<see cref="RoadTurns"/>);
+/// there are no U-turns.
 /// </remarks>
 public static class RoadGridBuilder
 {
@@ -39,8 +40,22 @@ public static class RoadGridBuilder
         return graph;
     }
 
+    /// <summary>The frozen grid with its lane ends, joined inside junctions as <paramref name="turns"/> says.</summary>
+    public static RoadGrid BuildGrid(int blocksX, int blocksZ, float blockSize, float laneOffset, float junctionHalfSize, RoadTurns turns)
+    {
+        ArgumentNullException.ThrowIfNull(turns);
+        var graph = new NavGraph();
+        var (entry, exit) = AddLanes(graph, blocksX, blocksZ, blockSize, laneOffset, junctionHalfSize, turns);
+        graph.Freeze();
+        return new RoadGrid(graph, blocksX + 1, blocksZ + 1, entry, exit);
+    }
+
     /// <summary>Adds the grid's lanes to a graph still being built, for callers that add more roads before freezing.</summary>
-    public static void AddTo(NavGraph graph, int blocksX, int blocksZ, float blockSize, float laneOffset, float junctionHalfSize)
+    public static void AddTo(NavGraph graph, int blocksX, int blocksZ, float blockSize, float laneOffset, float junctionHalfSize) =>
+        AddLanes(graph, blocksX, blocksZ, blockSize, laneOffset, junctionHalfSize, RoadTurns.Straight);
+
+    private static (int[] Entry, int[] Exit) AddLanes(
+        NavGraph graph, int blocksX, int blocksZ, float blockSize, float laneOffset, float junctionHalfSize, RoadTurns turns)
     {
         ArgumentNullException.ThrowIfNull(graph);
         ArgumentOutOfRangeException.ThrowIfLessThan(blocksX, 1);
@@ -99,10 +114,20 @@ public static class RoadGridBuilder
                     var nj = j + (int)d.Z;
                     graph.AddEdge(exit[slot], entry[Slot(ni, nj, Opposite(arm), columns)]);
 
+                    var centre = new Vector3(i * blockSize, 0f, j * blockSize);
                     for (var other = 0; other < 4; other++)
                     {
                         var otherSlot = Slot(i, j, other, columns);
-                        if (other != arm && exit[otherSlot] >= 0)
+                        if (other == arm || exit[otherSlot] < 0)
+                        {
+                            continue;
+                        }
+
+                        if (turns.Curved && other != Opposite(arm))
+                        {
+                            AddCurvedTurn(graph, centre, arm, other, entry[slot], exit[otherSlot], junctionHalfSize, turns);
+                        }
+                        else
                         {
                             graph.AddEdge(entry[slot], exit[otherSlot]);
                         }
@@ -110,9 +135,34 @@ public static class RoadGridBuilder
                 }
             }
         }
+
+        return (entry, exit);
     }
 
-    private static bool HasNeighbour(int i, int j, int arm, int columns, int rows) => arm switch
+    // The arc is centred on the corner between the two arms: the kerb corner for a right turn, the far corner for
+    // a left turn; both ends meet their lanes tangentially.
+    private static void AddCurvedTurn(NavGraph graph, Vector3 centre, int from, int to, int start, int target, float h, RoadTurns turns)
+    {
+        var corner = centre + (ArmDirections[from] * h) + (ArmDirections[to] * h);
+        var u = graph.GetPosition(start) - corner;
+        var v = graph.GetPosition(target) - corner;
+        var travelling = -ArmDirections[from];
+        var right = Vector3.Dot(ArmDirections[to], RightOf(travelling)) > 0.5f;
+        var segments = right ? 3 : 4;
+        var previous = start;
+        for (var s = 1; s < segments; s++)
+        {
+            var angle = 0.5f * MathF.PI * s / segments;
+            var node = graph.AddNode(corner + (u * MathF.Cos(angle)) + (v * MathF.Sin(angle)));
+            var length = Vector3.Distance(graph.GetPosition(previous), graph.GetPosition(node));
+            graph.AddEdge(previous, node, s == 1 ? length + (right ? turns.RightTurnCost : turns.LeftTurnCost) : length);
+            previous = node;
+        }
+
+        graph.AddEdge(previous, target);
+    }
+
+    internal static bool HasNeighbour(int i, int j, int arm, int columns, int rows) => arm switch
     {
         0 => i + 1 < columns,
         1 => i > 0,
@@ -122,5 +172,5 @@ public static class RoadGridBuilder
 
     private static int Opposite(int arm) => arm ^ 1;
 
-    private static int Slot(int i, int j, int arm, int columns) => ((((j * columns) + i) * 4) + arm);
+    internal static int Slot(int i, int j, int arm, int columns) => ((((j * columns) + i) * 4) + arm);
 }

@@ -25,6 +25,59 @@ public class RoadGridBuilderTests
         Assert.True(northbound.Direction.Z > 0.99f, $"lane at x = -{Offset} heads {northbound.Direction}");
     }
 
+    // From the centre junction of a 2 x 2 grid, arriving from the west (travelling +X): right is +Z (arm 2),
+    // left is -Z (arm 3), straight on is +X (arm 0). Each curve is a quarter circle round its corner.
+    [Theory]
+    [InlineData(2, 2, 3f, 2f)]  // right turn: round the kerb corner, three segments, costed 3 m extra
+    [InlineData(3, 3, 5f, 6f)] // left turn: wide round the centre, four segments, costed 5 m extra
+    public void Curved_turns_follow_a_quarter_circle_and_carry_their_cost(int toArm, int interiorNodes, float extraCost, float radius)
+    {
+        var grid = RoadGridBuilder.BuildGrid(2, 2, Block, Offset, HalfJunction, RoadTurns.CurvedWithCosts(3f, 5f));
+        var graph = grid.Graph;
+        var start = grid.EntryNode(1, 1, 1);
+        var target = grid.ExitNode(1, 1, toArm);
+        var corner = new Vector3(Block, 0, Block) + (new Vector3(-1, 0, 0) * HalfJunction)
+            + ((toArm == 2 ? Vector3.UnitZ : -Vector3.UnitZ) * HalfJunction);
+
+        // Walk the turn: from the entry, the one edge that does not go straight on or to the other turn.
+        var path = new List<int> { start };
+        var node = start;
+        var cost = 0f;
+        for (var step = 0; step <= interiorNodes && node != target; step++)
+        {
+            var next = -1;
+            for (var e = graph.FirstEdge(node); e < graph.FirstEdge(node) + graph.OutDegree(node); e++)
+            {
+                var candidate = graph.EdgeTarget(e);
+                if (Vector3.Distance(graph.GetPosition(candidate), corner) < radius + 0.01f || candidate == target)
+                {
+                    next = candidate;
+                    cost += graph.EdgeCost(e);
+                    break;
+                }
+            }
+
+            Assert.True(next >= 0, $"the turn stops after {path.Count} nodes");
+            path.Add(next);
+            node = next;
+        }
+
+        Assert.Equal(target, node);
+        Assert.Equal(interiorNodes + 2, path.Count);
+        foreach (var p in path)
+        {
+            Assert.Equal(radius, Vector3.Distance(graph.GetPosition(p), corner), 3);
+        }
+
+        var arc = 0f;
+        for (var k = 1; k < path.Count; k++)
+        {
+            arc += Vector3.Distance(graph.GetPosition(path[k - 1]), graph.GetPosition(path[k]));
+        }
+
+        Assert.Equal(arc + extraCost, cost, 3);
+    }
+
     [Fact]
     public void Every_lane_lies_right_of_its_road_centre_line()
     {

@@ -75,6 +75,10 @@ public sealed class GamePlayFreezeTests : IDisposable
         Frames(70);
         Tap(Key.Escape, 2);
         Assert.False(ads.IsShowingFullScreen);
+
+        // The Escape that closed the ad neither opened the quit prompt nor went back (resumed) on the pause popup.
+        Assert.False(Game.Frontend.exit.Of(host.Runtime)!.exitcall);
+        Assert.True(controller.IsPaused);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
         Tap(Key.P, 30);
         Assert.False(controller.IsPaused);
