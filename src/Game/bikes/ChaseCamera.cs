@@ -8,7 +8,9 @@ namespace CityPatrol.Game.Bikes;
 /// <summary>
 /// Follows the ridden bike from behind and above. Position and look point each approach their goals by
 /// exponential damping (the same feel at any frame rate), the field of view opens a little with speed, and
-/// the camera pulls in rather than sit inside a building.
+/// the look point swings towards the side the bike is steering to, so a turn shows the street it turns into.
+/// The camera never ends a frame inside something solid or below the ground under the bike: where the way
+/// from the bike to the camera is blocked it comes in in front of the obstacle, also while it is catching up.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -65,6 +67,15 @@ public sealed class ChaseCamera : Component
     /// <summary>Closest the camera comes to the bike when a wall is behind it.</summary>
     public float MinimumDistance { get; set; } = 1.6f;
 
+    /// <summary>How far the look point swings to the side at full lock, metres (at riding speed).</summary>
+    public float TurnLook { get; set; } = 3.2f;
+
+    /// <summary>Lowest the camera goes above the ground under the bike, metres.</summary>
+    public float MinimumHeight { get; set; } = 0.9f;
+
+    // Kept between the camera and a surface in front of it, more than the near plane.
+    private const float WallMargin = 0.45f;
+
     public Camera? Camera => _camera ??= GetComponent<Camera>();
 
     /// <summary>Follows bike <paramref name="index"/> of the list (clamped into range), snapping behind it.</summary>
@@ -89,7 +100,7 @@ public sealed class ChaseCamera : Component
         }
 
         var forward = FlatForward(_target);
-        Transform.Position = DesiredPosition(forward);
+        Transform.Position = KeepClear(DesiredPosition(forward));
         _lookPoint = LookGoal(forward);
         Transform.LookAt(_lookPoint);
         _placed = true;
@@ -110,7 +121,7 @@ public sealed class ChaseCamera : Component
         var dt = Time.DeltaTime;
         var forward = FlatForward(_target);
         var goal = DesiredPosition(forward);
-        Transform.Position = Vector3.Lerp(Transform.Position, goal, MathUtil.Damp(PositionSharpness, dt));
+        Transform.Position = KeepClear(Vector3.Lerp(Transform.Position, goal, MathUtil.Damp(PositionSharpness, dt)));
         _lookPoint = Vector3.Lerp(_lookPoint, LookGoal(forward), MathUtil.Damp(LookSharpness, dt));
         Transform.LookAt(_lookPoint);
 
@@ -143,8 +154,36 @@ public sealed class ChaseCamera : Component
 
     private Vector3 LookGoal(Vector3 forward)
     {
-        var ahead = _bike is null ? 0f : MathF.Max(_bike.Speed, 0f) * LookAheadPerSpeed;
-        return _target!.Position + (Vector3.UnitY * LookHeight) + (forward * ahead);
+        var speed = _bike is null ? 0f : MathF.Max(_bike.Speed, 0f);
+        var ahead = speed * LookAheadPerSpeed;
+
+        // Into a turn the look point swings to the inside, more the faster the bike goes (up to town speeds).
+        var swing = _bike is null ? 0f : _bike.Steer * TurnLook * MathUtil.Clamp01(speed / 8f);
+        var right = new Vector3(-forward.Z, 0f, forward.X);
+        return _target!.Position + (Vector3.UnitY * LookHeight) + (forward * ahead) + (right * swing);
+    }
+
+    /// <summary>The camera's place, brought in front of anything solid between the bike and it, and kept above the ground.</summary>
+    private Vector3 KeepClear(Vector3 place)
+    {
+        var ground = _target!.Position.Y;
+        if (place.Y < ground + MinimumHeight)
+        {
+            place.Y = ground + MinimumHeight;
+        }
+
+        var pivot = _target.Position + (Vector3.UnitY * LookHeight);
+        var toCamera = place - pivot;
+        var reach = toCamera.Length();
+        var physics = Runtime.TryGetService<PhysicsSystem>();
+        if (physics is not null && reach > 1e-3f
+            && physics.Raycast(pivot, toCamera / reach, reach + WallMargin, out var hit, _bike?.Body)
+            && hit.Collider.AttachedRigidbody is null)
+        {
+            place = pivot + (toCamera / reach * MathF.Max(hit.Distance - WallMargin, 0.2f));
+        }
+
+        return place;
     }
 
     private static Vector3 FlatForward(Transform t)

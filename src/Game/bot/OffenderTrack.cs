@@ -121,6 +121,71 @@ public sealed class OffenderTrack
         AheadLength = _distances[^1];
     }
 
+    /// <summary>
+    /// Rebuilds the line from what a rider can see: the offender's trail, and ahead only the lane it is driving
+    /// along (heading along <paramref name="heading"/>) up to the next place where the lanes part, at most
+    /// <paramref name="ahead"/> metres. Nothing of its route beyond that is assumed.
+    /// </summary>
+    public void UpdateSeen(Vector3 position, Vector3 heading, NavGraph lanes, float ahead)
+    {
+        ArgumentNullException.ThrowIfNull(lanes);
+        RecordTrail(position);
+        _points.Clear();
+        _distances.Clear();
+        for (var i = 0; i < _trailCount; i++)
+        {
+            _points.Add(_trail[(_trailStart + i) % TrailCapacity]);
+        }
+
+        _points.Add(position);
+        var origin = _points.Count - 1;
+        var facing = Flat(heading);
+        facing = facing.LengthSquared() > 1e-6f ? Vector3.Normalize(facing) : -Vector3.UnitZ;
+
+        var edge = lanes.IsFrozen && lanes.EdgeCount > 0 ? lanes.NearestEdge(position, out _, out _) : -1;
+        var length = 0f;
+        if (edge >= 0 && Vector3.Dot(Direction(lanes, edge), facing) > 0.5f)
+        {
+            // Along its lane to the end of the edge, then on while the lane goes one way only.
+            for (var guard = 0; guard < 16 && length < ahead; guard++)
+            {
+                var end = lanes.GetPosition(lanes.EdgeTarget(edge));
+                length += Flat(end - _points[^1]).Length();
+                if (Flat(end - _points[^1]).LengthSquared() > 1e-4f)
+                {
+                    _points.Add(end);
+                }
+
+                var node = lanes.EdgeTarget(edge);
+                if (lanes.OutDegree(node) != 1)
+                {
+                    break;
+                }
+
+                edge = lanes.FirstEdge(node);
+            }
+        }
+        else
+        {
+            _points.Add(position + (facing * MathF.Min(ahead, 12f)));
+        }
+
+        _distances.Add(0f);
+        for (var i = 1; i < _points.Count; i++)
+        {
+            _distances.Add(_distances[i - 1] + Flat(_points[i] - _points[i - 1]).Length());
+        }
+
+        var zero = _distances[origin];
+        for (var i = 0; i < _distances.Count; i++)
+        {
+            _distances[i] -= zero;
+        }
+
+        BehindLength = -_distances[0];
+        AheadLength = _distances[^1];
+    }
+
     /// <summary>The point <paramref name="distance"/> metres along the line (negative: behind the offender), clamped to its ends.</summary>
     public Vector3 PointAt(float distance) => PointAt(distance, out _);
 
@@ -289,6 +354,12 @@ public sealed class OffenderTrack
         }
 
         return lo;
+    }
+
+    private static Vector3 Direction(NavGraph lanes, int edge)
+    {
+        var d = Flat(lanes.GetPosition(lanes.EdgeTarget(edge)) - lanes.GetPosition(lanes.EdgeSource(edge)));
+        return d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.Zero;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -47,6 +47,12 @@ public sealed class RidingBot : Component
     private readonly OffenderTrack _track = new();
 
     [NonSerialized]
+    private readonly HumanHands _hands = new();
+
+    // The steering the bot would like, -1..1, for the hands of the human-like rider.
+    private float _steerWanted;
+
+    [NonSerialized]
     private readonly List<Vector3> _waypointScratch = new(8);
 
     [NonSerialized]
@@ -157,6 +163,13 @@ public sealed class RidingBot : Component
     /// <summary>Highest speed the bot asks for, m/s; the bike's own top speed caps it as well.</summary>
     public float CruiseSpeed { get; set; } = 19f;
 
+    /// <summary>
+    /// Rides as a person could: it knows only what the screen shows (the streets, the offender where it is now
+    /// and the lane it is on, not its route of waypoints), and its hands are <see cref="HumanHands"/> (a
+    /// decision at most every 0.3 s, steering in whole 0.1 s presses).
+    /// </summary>
+    public bool HumanLike { get; set; }
+
     public RidingBotPhase Phase { get; private set; }
 
     /// <summary>
@@ -228,6 +241,11 @@ public sealed class RidingBot : Component
         }
 
         Ride(Time.DeltaTime);
+        if (HumanLike)
+        {
+            _hands.Step(Time.DeltaTime);
+            WriteHands();
+        }
     }
 
     // --- Menus and overlays -------------------------------------------------------------------------
@@ -531,6 +549,7 @@ public sealed class RidingBot : Component
             _brake = true;
             _left = _reverseSteer < 0f;
             _right = _reverseSteer > 0f;
+            _steerWanted = _reverseSteer;
             WriteKeys();
             return;
         }
@@ -622,6 +641,7 @@ public sealed class RidingBot : Component
 
         TargetSpeed = wanted;
         AimPoint = aim;
+        _steerWanted = steer;
         _throttle = wanted > speed + 0.3f;
         _brake = !_throttle && speed > wanted + 1.2f && speed > 0.6f;
         SteerKeys(steer, bike.Steer, angle);
@@ -631,8 +651,19 @@ public sealed class RidingBot : Component
 
     private void UpdateTrack()
     {
-        var finder = Runtime.TryGetService<NavigationSystem>()?.Finder;
         var offender = _offender!;
+        if (HumanLike)
+        {
+            // Only what is in view: where it is, which way it faces, the street it is on.
+            if (Runtime.TryGetService<NavigationSystem>()?.Graph is { } lanes)
+            {
+                _track.UpdateSeen(offender.Position, offender.Forward, lanes, 60f);
+            }
+
+            return;
+        }
+
+        var finder = Runtime.TryGetService<NavigationSystem>()?.Finder;
         if (finder is null || _offenderAgent is null)
         {
             return;
@@ -668,6 +699,7 @@ public sealed class RidingBot : Component
         TargetSpeed = 0f;
         _left = false;
         _right = false;
+        _steerWanted = 0f;
         _brake = speed > 0.6f;
         _throttle = speed < -0.6f;
         WriteKeys();
@@ -1095,6 +1127,14 @@ public sealed class RidingBot : Component
 
     private void WriteKeys()
     {
+        if (HumanLike && Phase is not (RidingBotPhase.Finished or RidingBotPhase.Waiting or RidingBotPhase.Briefing or RidingBotPhase.Consent or RidingBotPhase.Advert))
+        {
+            // The hands press at their own pace; see Update.
+            _hands.Want(_throttle, _brake, _steerWanted);
+            return;
+        }
+
+        _hands.Reset();
         var input = Input;
         input.SetKey(Key.W, _throttle);
         input.SetKey(Key.S, _brake);
@@ -1103,8 +1143,24 @@ public sealed class RidingBot : Component
         input.SetKey(Key.Space, false);
     }
 
+    private void WriteHands()
+    {
+        var input = Input;
+        input.SetKey(Key.W, _hands.Throttle);
+        input.SetKey(Key.S, _hands.Brake);
+        input.SetKey(Key.A, _hands.Left);
+        input.SetKey(Key.D, _hands.Right);
+        input.SetKey(Key.Space, false);
+    }
+
     private void ReleaseKeys()
     {
+        if (HumanLike && (_hands.Throttle || _hands.Brake || _hands.Left || _hands.Right))
+        {
+            _hands.Reset();
+            WriteHands();
+        }
+
         if (!_throttle && !_brake && !_left && !_right)
         {
             return;

@@ -2,7 +2,6 @@ using System.Numerics;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Animation;
 using CityPatrol.Engine.Core;
-using CityPatrol.Engine.Platform;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Scenes;
 using CityPatrol.Engine.Tweens;
@@ -47,6 +46,7 @@ public static class MenuScene
 
         var hub = UiBuilder.CreateRect(canvas, HubName, UiAnchor.Stretch, Vector2.Zero).GameObject;
         var checker = canvas.AddComponent<ButtonsChecker>();
+        var controller = canvas.AddComponent<UIController>();
         var menu = hub.AddComponent<MainMenuController>();
 
         BuildTitle(hub);
@@ -66,7 +66,7 @@ public static class MenuScene
         {
             hub.SetActive(false);
             selection.SetActive(true);
-        }, settings.Open, () => Quit(rt));
+        }, settings.Open, controller.Quit);
 
         var gift = BuildDailyRewardButton(hub, checker);
         checker.dailyRewardButton = gift;
@@ -80,8 +80,6 @@ public static class MenuScene
 
         // The hub is the screen the keys start on; going back from it is the quit prompt's business.
         UiScreen.Mark(hub, defaultFocus: play);
-        UiScreen.Mark(selection.FindChild("ModePanel")!, () => selection.FindChild("ModePanel/Back")?.GetComponent<Button>()?.OnClick.Invoke());
-        UiScreen.Mark(selection.FindChild("LevelPanel")!, () => selection.FindChild("LevelPanel/Back")?.GetComponent<Button>()?.OnClick.Invoke());
     }
 
     private static void BuildBackdrop(SceneContext ctx)

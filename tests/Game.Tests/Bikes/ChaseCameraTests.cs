@@ -99,7 +99,7 @@ public class ChaseCameraTests
     [Fact]
     public void A_wall_behind_the_bike_pulls_the_camera_in_front_of_it()
     {
-        var (rig, chase) = Start(extra: ctx => BikeRig.AddBlock(ctx, "Wall", new Vector3(0f, 3f, 3.2f), new Vector3(20f, 6f, 0.4f)));
+        var (rig, chase) = Start(7, ctx => BikeRig.AddBlock(ctx, "Wall", new Vector3(0f, 3f, 3.2f), new Vector3(20f, 6f, 0.4f)));
         rig.Host.RunFor(1f);
         var camera = chase.Transform.Position;
         Assert.True(camera.Z < 3f, $"The camera went into or past the wall: {camera}.");
@@ -127,5 +127,57 @@ public class ChaseCameraTests
         Assert.Same(bikes[1].Transform, chase.Target);
         var offset = chase.Transform.Position - bikes[1].Transform.Position;
         Assert.True(-Vector3.Dot(offset, bikes[1].Transform.Forward) > chase.Distance - 0.2f, $"Offset {offset}.");
+    }
+
+    [Fact]
+    public void Round_a_building_corner_the_camera_never_goes_inside_it_or_below_the_road()
+    {
+        // A block on the left of the road; the bike rides past it and turns left round its corner.
+        var min = new Vector3(-22f, 0f, -40f);
+        var max = new Vector3(-1.3f, 12f, 20f);
+        var (rig, chase) = Start(7, ctx => BikeRig.AddBlock(ctx, "Block", (min + max) * 0.5f, max - min));
+        bool Inside(Vector3 p) => p.X > min.X && p.X < max.X && p.Y < max.Y && p.Z > min.Z && p.Z < max.Z;
+
+        rig.Host.HoldKey(Key.W);
+        var turned = false;
+        for (var frame = 0; frame < 60 * 9; frame++)
+        {
+            if (!turned && rig.Position.Z < -44f)
+            {
+                turned = true;
+                rig.Host.HoldKey(Key.A);
+            }
+
+            if (turned && MathUtil.DeltaAngle(0f, rig.Heading) > 88f)
+            {
+                rig.Host.ReleaseKey(Key.A);
+            }
+
+            rig.Host.Step();
+            var camera = chase.Transform.Position;
+            Assert.False(Inside(camera), $"The camera is inside the block at {camera} (frame {frame}, bike at {rig.Position}).");
+            Assert.True(camera.Y > rig.Position.Y + 0.5f, $"The camera went down to {camera.Y} m.");
+        }
+
+        Assert.True(turned && rig.Position.X < -6f, $"The bike did not get round the corner: {rig.Position}.");
+    }
+
+    [Theory]
+    [InlineData(Key.D, 1)]
+    [InlineData(Key.A, -1)]
+    public void Into_a_turn_the_camera_looks_to_the_inside(Key key, int side)
+    {
+        var (rig, chase) = Start();
+        rig.RideUpTo(10f);
+        rig.Host.HoldKey(Key.W);
+        rig.Host.RunFor(1f);
+        var right = rig.Bike.Transform.Right;
+        var straight = Vector3.Dot(chase.Transform.Forward, right);
+
+        rig.Host.HoldKey(key);
+        rig.Host.RunFor(0.25f);
+        var bikeRight = rig.Bike.Transform.Right;
+        var look = Vector3.Dot(chase.Transform.Forward, bikeRight) * side;
+        Assert.True(look > 0.08f, $"Turning {key}, the camera looks {look} to the inside (straight: {straight}).");
     }
 }

@@ -11,8 +11,9 @@ using CityPatrol.Game.Mission;
 namespace CityPatrol.Game.Tests.EndToEnd;
 
 /// <summary>
-/// The road of one level with the keyboard alone: the pointer never moves or clicks. The riding itself is the
-/// riding bot, which only holds keys; every screen on the way is driven by the focus keys.
+/// The road of one level with the keyboard alone, from the splash to the result and back to the menu: the pointer
+/// never moves or clicks. The riding itself is the riding bot, which only holds keys; every screen on the way is
+/// driven by the focus keys.
 /// </summary>
 public sealed class KeyboardRoadTests : IDisposable
 {
@@ -50,10 +51,19 @@ public sealed class KeyboardRoadTests : IDisposable
         _host.RunUntil(() => Scene == name && Nav.Focused is not null, seconds, $"the scene \"{name}\" with a focused button");
 
     [Fact]
-    public void From_the_menu_through_a_mission_and_back_with_the_keyboard_only()
+    public void From_the_splash_through_a_mission_and_back_to_the_menu_with_the_keyboard_only()
     {
         var pointer = _host.Input.PointerPosition;
-        _host.LoadScene(GameConstants.MainMenuScene);
+        _host.LoadScene(Game.Scenes.SplashScene.Name);
+        _host.Step(5);
+        Assert.Equal(Game.Scenes.SplashScene.Name, Scene);
+
+        // The splash: any key goes on at once.
+        _host.TapKey(Key.Enter);
+        WaitForScene(GameConstants.LevelScene, seconds: 2f);
+
+        // Title: Play, through the loading screen to the menu.
+        Press(Key.Enter, Game.Scenes.TitleScene.PlayButtonName);
         WaitForScene(GameConstants.MainMenuScene);
 
         // Menu: Play, then the first mode and its first level.

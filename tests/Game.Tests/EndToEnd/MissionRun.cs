@@ -45,7 +45,8 @@ internal sealed class MissionRun
     /// <param name="prefs">Fills the store before the game starts.</param>
     /// <param name="askConsent">Puts the consent question up over the first scene, as on a fresh install.</param>
     /// <param name="adSettings">Changes the ad settings before the game starts.</param>
-    public static MissionRun Start(int level, bool withBot, Action<MemoryPreferences>? prefs = null, bool askConsent = false, Action<AdPluginSettings>? adSettings = null)
+    /// <param name="humanLike">Makes the bot ride as a person could (<see cref="RidingBot.HumanLike"/>).</param>
+    public static MissionRun Start(int level, bool withBot, Action<MemoryPreferences>? prefs = null, bool askConsent = false, Action<AdPluginSettings>? adSettings = null, bool humanLike = false)
     {
         var store = new MemoryPreferences();
         prefs?.Invoke(store);
@@ -62,6 +63,7 @@ internal sealed class MissionRun
             var holder = host.Runtime.CreateObject("RidingBot");
             host.Runtime.KeepAcrossLoads(holder);
             bot = holder.AddComponent<RidingBot>();
+            bot.HumanLike = humanLike;
         }
 
         GameConstants.levelSelected = level;

@@ -103,10 +103,37 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(HubShown);
         Assert.False(_host.FindRequired("SelectionScreen").ActiveSelf);
 
-        // At the hub nothing goes back: the key is left to the quit prompt.
+        // At the hub nothing goes back: the key is left to the quit prompt, which opens.
         Assert.Equal(MenuScene.PlayButtonName, Focused);
+        Assert.False(Prompt.exitcall);
         Assert.False(BackTaken(Key.Escape));
         Assert.True(HubShown);
+        Assert.True(Prompt.exitcall);
+    }
+
+    private exit Prompt => exit.Of(_host.Runtime)!;
+
+    [Fact]
+    public void Quit_opens_the_quit_prompt_on_top_where_escape_does_nothing_and_keep_playing_returns_to_quit()
+    {
+        _host.TapKey(Key.Down);
+        _host.TapKey(Key.Down);
+        Assert.Equal(MenuScene.QuitButtonName, Focused);
+        _host.TapKey(Key.Enter);
+        _host.RunFor(0.5f);
+
+        Assert.True(Prompt.exitcall);
+        Assert.Equal(exit.WindowName, Nav.TopScreen?.Name);
+        Assert.Equal(exit.KeepPlayingButtonName, Focused);
+        Assert.DoesNotContain(Nav.FocusOrder, b => b.Name == MenuScene.PlayButtonName);
+
+        Assert.False(BackTaken(Key.Escape));
+        Assert.True(Prompt.exitcall);
+
+        _host.TapKey(Key.Enter);
+        _host.RunFor(0.5f);
+        Assert.False(Prompt.exitcall);
+        Assert.Equal(MenuScene.QuitButtonName, Focused);
     }
 
     [Fact]
