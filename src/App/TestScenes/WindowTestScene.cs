@@ -166,14 +166,16 @@ public static class WindowTestScene
         return Texture.FromPixels(name, size, size, pixels);
     }
 
-    /// <summary>Switches a renderer off half a second into the scene.</summary>
+    /// <summary>Switches a renderer off in the scene's third frame, once the merged geometry has been drawn.</summary>
     private sealed class SwitchOffLater : Component
     {
+        private int _frames;
+
         public MeshRenderer? Target { get; set; }
 
         protected override void Update()
         {
-            if (Target is { Enabled: true } && Time.TotalTime > 0.5f)
+            if (Target is { Enabled: true } && ++_frames >= 3)
             {
                 Target.Enabled = false;
             }

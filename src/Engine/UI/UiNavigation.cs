@@ -244,7 +244,11 @@ public sealed class UiNavigation : IRuntimeSystem
         return KeyHeld(Key.Down) || PadHeld(GamepadButton.DPadDown) || y <= -StickThreshold ? Direction.Down : Direction.None;
     }
 
-    /// <summary>To the nearest button that way, favouring ones in line with the focus; none that way keeps the focus.</summary>
+    /// <summary>
+    /// To the nearest button that way; buttons in line with the focus (overlapping it across the move) come first.
+    /// Nearness weighs the gap along the move far above the offset across it, so the next row wins over a button
+    /// further off that happens to sit straight ahead. Nothing that way keeps the focus.
+    /// </summary>
     private void Move(Direction direction)
     {
         var from = _candidates.IndexOf(_focused!);
@@ -255,7 +259,8 @@ public sealed class UiNavigation : IRuntimeSystem
 
         var origin = _rects[from];
         var best = -1;
-        var bestCost = float.MaxValue;
+        var bestScore = float.MaxValue;
+        var bestInLine = false;
         for (var i = 0; i < _candidates.Count; i++)
         {
             if (i == from)
@@ -263,27 +268,41 @@ public sealed class UiNavigation : IRuntimeSystem
                 continue;
             }
 
-            var d = _rects[i].Center - origin.Center;
-            var (along, across) = direction switch
+            var r = _rects[i];
+            var d = r.Center - origin.Center;
+            var horizontal = direction is Direction.Left or Direction.Right;
+            var along = direction switch
             {
-                Direction.Left => (-d.X, MathF.Abs(d.Y)),
-                Direction.Right => (d.X, MathF.Abs(d.Y)),
-                Direction.Up => (-d.Y, MathF.Abs(d.X)),
-                _ => (d.Y, MathF.Abs(d.X)),
+                Direction.Left => -d.X,
+                Direction.Right => d.X,
+                Direction.Up => -d.Y,
+                _ => d.Y,
             };
 
-            // Only what lies that way: beyond the focused button's edge, or at least clearly shifted.
-            var edge = direction is Direction.Left or Direction.Right ? origin.Width * 0.25f : origin.Height * 0.25f;
-            if (along <= edge)
+            // Only what lies that way: its centre clearly past the focused button's.
+            if (along <= (horizontal ? origin.Width : origin.Height) * 0.25f)
             {
                 continue;
             }
 
-            var cost = along + (across * 2f);
-            if (cost < bestCost)
+            var gap = direction switch
             {
-                bestCost = cost;
+                Direction.Left => origin.Left - r.Right,
+                Direction.Right => r.Left - origin.Right,
+                Direction.Up => origin.Top - r.Bottom,
+                _ => r.Top - origin.Bottom,
+            };
+            gap = MathF.Max(gap, 0f);
+            var across = horizontal ? d.Y : d.X;
+            var inLine = horizontal
+                ? r.Top < origin.Bottom && r.Bottom > origin.Top
+                : r.Left < origin.Right && r.Right > origin.Left;
+            var score = (13f * gap * gap) + (across * across);
+            if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
+            {
                 best = i;
+                bestScore = score;
+                bestInLine = inLine;
             }
         }
 

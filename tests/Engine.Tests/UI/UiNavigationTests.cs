@@ -113,6 +113,32 @@ public class UiNavigationTests
     }
 
     [Fact]
+    public void Down_from_a_tab_goes_to_the_next_row_not_to_a_far_button_more_nearly_below()
+    {
+        // A settings-like page: tabs on top, value buttons on the right, a close button at the bottom middle.
+        _rig.Runtime.Scenes.Register("Page", ctx =>
+        {
+            var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "Canvas");
+            var page = UiBuilder.CreateRect(canvas.GameObject, "Page", UiAnchor.Stretch, Vector2.Zero).GameObject;
+            UiScreen.Mark(page);
+            UiBuilder.CreateButton(page, "Tab", "Tab", UiAnchor.Center, new Vector2(200, 46), new Vector2(-318, 202));
+            UiBuilder.CreateButton(page, "Value1", "1", UiAnchor.Center, new Vector2(380, 54), new Vector2(270, 134));
+            UiBuilder.CreateButton(page, "Value2", "2", UiAnchor.Center, new Vector2(380, 54), new Vector2(270, 68));
+            UiBuilder.CreateButton(page, "Close", "Close", UiAnchor.Center, new Vector2(200, 50), new Vector2(0, -260));
+        });
+        _rig.Host.LoadScene("Page");
+        _rig.Frame();
+        Assert.Equal("Tab", FocusedName);
+
+        Tap(Key.Down);
+        Assert.Equal("Value1", FocusedName);
+        Tap(Key.Down);
+        Assert.Equal("Value2", FocusedName);
+        Tap(Key.Down);
+        Assert.Equal("Close", FocusedName);
+    }
+
+    [Fact]
     public void Enter_presses_the_focused_button_once_but_not_with_alt_held()
     {
         LoadGrid();
@@ -281,6 +307,26 @@ public class UiNavigationTests
         Tap(Key.Right);
         Tap(Key.Enter);
         Assert.Equal(["Decline"], _pressed);
+    }
+
+    [Fact]
+    public void While_a_key_binding_is_being_captured_the_focus_keys_are_left_to_it()
+    {
+        var backs = 0;
+        LoadGrid(screen => screen.GetComponent<UiScreen>()!.Back = () => backs++);
+        _rig.Host.Input.CapturingBinding = true;
+
+        Tap(Key.Right);
+        Tap(Key.Enter);
+        Tap(Key.Escape);
+
+        Assert.Equal("A", FocusedName);
+        Assert.Empty(_pressed);
+        Assert.Equal(0, backs);
+
+        _rig.Host.Input.CapturingBinding = false;
+        Tap(Key.Right);
+        Assert.Equal("B", FocusedName);
     }
 
     [Fact]
