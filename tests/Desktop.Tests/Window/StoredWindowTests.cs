@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 namespace CityPatrol.Desktop.Tests.Window;
 
 /// <summary>The real executable opens its window as the player last set it, and the command line wins for one run.</summary>
+[Collection(RealWindows.Name)]
 public sealed class StoredWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture _display;
@@ -78,7 +79,7 @@ public sealed class StoredWindowTests : IClassFixture<DisplayFixture>, IDisposab
         _output.WriteLine(output);
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n{output}");
         var shot = PngImage.Load(png);
-        Assert.Equal((width, height), (shot.Width, shot.Height));
+        Assert.True((shot.Width, shot.Height) == (width, height), $"a {shot.Width}x{shot.Height} window, {width}x{height} expected:\n{output}");
 
         // The flag is for this run only: the stored mode is left as it was.
         using var after = new SqlitePreferences(data, new Log());
