@@ -132,6 +132,7 @@ var services = new GameServices
     },
 };
 GameSetup.Install(runtime, services);
+runtime.SetService(StoreNotice.From(preferences));
 
 // After the game's own scenes, so their build indices stay as the game numbers them.
 runtime.Scenes.Register(WindowTestScene.Name, WindowTestScene.Build);

@@ -34,6 +34,7 @@ public sealed class SqlitePreferences : IPreferences
 
     private readonly Log _log;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteParameter? _keyParameter;
@@ -66,15 +67,41 @@ public sealed class SqlitePreferences : IPreferences
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_closed, this);
-        return _entries.TryGetValue(key, out var entry) && entry.Text is null ? entry.Int : defaultValue;
+        if (!_entries.TryGetValue(key, out var entry))
+        {
+            return defaultValue;
+        }
+
+        if (entry.Text is null && entry.Bad is null)
+        {
+            return entry.Int;
+        }
+
+        WarnWrongKind(key, entry.Bad ?? "a text", "a whole number", defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
     }
 
     public string GetString(string key, string defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_closed, this);
-        return _entries.TryGetValue(key, out var entry) && entry.Text is not null ? entry.Text : defaultValue;
+        if (!_entries.TryGetValue(key, out var entry))
+        {
+            return defaultValue;
+        }
+
+        if (entry.Text is not null)
+        {
+            return entry.Text;
+        }
+
+        WarnWrongKind(key, entry.Bad ?? "a whole number", "a text", "\"" + defaultValue + "\"");
+        return defaultValue;
     }
+
+    /// <summary>True when the store file could be read but not written: values are read from it, changes live
+    /// only until the game closes.</summary>
+    public bool IsReadOnly { get; private set; }
 
     public bool HasKey(string key)
     {
@@ -119,6 +146,13 @@ public sealed class SqlitePreferences : IPreferences
             return;
         }
 
+        if (IsReadOnly)
+        {
+            // The player has been told once that changes are not kept; each write is not an error again.
+            _entries[key] = entry;
+            return;
+        }
+
         _keyParameter!.Value = key;
         _intParameter!.Value = entry.Text is null ? entry.Int : DBNull.Value;
         _textParameter!.Value = entry.Text is null ? DBNull.Value : entry.Text;
@@ -140,6 +174,12 @@ public sealed class SqlitePreferences : IPreferences
         try
         {
             DataFolder.EnsureExists(directory);
+            if (CannotWrite(FilePath) is { } refusal)
+            {
+                OpenReadOnly(refusal);
+                return;
+            }
+
             OpenFile();
             return;
         }
@@ -196,6 +236,68 @@ public sealed class SqlitePreferences : IPreferences
         IsPersistent = true;
     }
 
+    // An existing store file this process may not write (read-only file, disk or folder): its values are
+    // read, and the player keeps playing with changes held in memory.
+    private void OpenReadOnly(string refusal)
+    {
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString();
+        _connection = new SqliteConnection(connectionString);
+        _connection.Open();
+        var check = Convert.ToString(Scalar("PRAGMA integrity_check"), CultureInfo.InvariantCulture);
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        {
+            throw new InvalidDataException("integrity check: " + check);
+        }
+
+        if (Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'preferences'"), CultureInfo.InvariantCulture) > 0)
+        {
+            Load();
+        }
+
+        CloseConnection();
+        IsReadOnly = true;
+        IsPersistent = false;
+        _log.Warning($"Preferences store {FilePath} can be read but not written ({refusal}); changes will not be kept after the game closes.");
+        Connect("Data Source=:memory:", onDisk: false, load: false);
+    }
+
+    // Why the existing store file cannot be opened for writing, or null when it can (or does not exist yet).
+    private static string? CannotWrite(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            return null;
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            return ex.Message;
+        }
+        catch (IOException ex) when (ex.HResult is 30 or 1 or 13 || ex.Message.Contains("read-only", StringComparison.OrdinalIgnoreCase))
+        {
+            // EROFS, EPERM (an immutable file), EACCES.
+            return ex.Message;
+        }
+    }
+
+    private void WarnWrongKind(string key, string found, string wanted, string fallback)
+    {
+        if (_warnedKeys.Add(key))
+        {
+            _log.Warning($"Preference '{key}' holds {found}, not {wanted}; it reads as {fallback}.");
+        }
+    }
+
     private void FallBackToMemory(string problem)
     {
         CloseConnection();
@@ -205,7 +307,7 @@ public sealed class SqlitePreferences : IPreferences
         IsPersistent = false;
     }
 
-    private void Connect(string connectionString, bool onDisk)
+    private void Connect(string connectionString, bool onDisk, bool load = true)
     {
         _connection = new SqliteConnection(connectionString);
         _connection.Open();
@@ -227,7 +329,10 @@ public sealed class SqlitePreferences : IPreferences
             "CREATE TABLE IF NOT EXISTS preferences ("
             + "key TEXT NOT NULL PRIMARY KEY, int_value INTEGER, text_value TEXT, "
             + "CHECK ((int_value IS NULL) <> (text_value IS NULL))) WITHOUT ROWID");
-        Load();
+        if (load)
+        {
+            Load();
+        }
 
         _upsert = _connection.CreateCommand();
         _upsert.CommandText = UpsertSql;
@@ -261,21 +366,44 @@ public sealed class SqlitePreferences : IPreferences
                     continue;
                 }
 
-                var key = reader.GetString(0);
+                // The file may have been edited by hand or by another program: a value of any other kind than
+                // the game writes is kept as "bad" and reads as the caller's default, with a warning naming it.
+                var key = reader.GetFieldType(0) == typeof(string) ? reader.GetString(0) : Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture)!;
                 if (!reader.IsDBNull(2))
                 {
-                    _entries[key] = new Entry(0, reader.GetString(2));
+                    _entries[key] = reader.GetFieldType(2) == typeof(string)
+                        ? new Entry(0, reader.GetString(2))
+                        : new Entry(0, null, Describe(reader, 2));
                 }
                 else if (!reader.IsDBNull(1))
                 {
-                    var value = reader.GetInt64(1);
-                    if (value is >= int.MinValue and <= int.MaxValue)
-                    {
-                        _entries[key] = new Entry((int)value, null);
-                    }
+                    _entries[key] = reader.GetFieldType(1) == typeof(long) && reader.GetInt64(1) is >= int.MinValue and <= int.MaxValue and var value
+                        ? new Entry((int)value, null)
+                        : new Entry(0, null, Describe(reader, 1));
                 }
             }
         }
+    }
+
+    private static string Describe(SqliteDataReader reader, int column)
+    {
+        var type = reader.GetFieldType(column);
+        if (type == typeof(long))
+        {
+            return "the number " + reader.GetInt64(column).ToString(CultureInfo.InvariantCulture) + ", beyond 32 bits";
+        }
+
+        if (type == typeof(double))
+        {
+            return "the real number " + reader.GetDouble(column).ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (type == typeof(byte[]))
+        {
+            return "raw bytes";
+        }
+
+        return "a text";
     }
 
     private void Execute(string sql)
@@ -368,6 +496,7 @@ public sealed class SqlitePreferences : IPreferences
         }
     }
 
-    /// <summary>One stored value: a text when <see cref="Text"/> is set, else the integer.</summary>
-    private readonly record struct Entry(int Int, string? Text);
+    /// <summary>One stored value: a text when <see cref="Text"/> is set, else the integer; <see cref="Bad"/> names
+    /// what the file held instead when it was neither a text nor a 32-bit whole number.</summary>
+    private readonly record struct Entry(int Int, string? Text, string? Bad = null);
 }

@@ -34,13 +34,17 @@ internal sealed class FocusRing
             Build();
         }
 
-        // Around the button, outside it, so its label and look stay untouched.
-        var outer = UiRect.FromEdges(target.Left - Gap - Thickness, target.Top - Gap - Thickness, target.Right + Gap + Thickness, target.Bottom + Gap + Thickness);
+        // Around the button, outside it, so its label and look stay untouched; as thick on a large window as the
+        // interface is large there.
+        var scale = MathF.Max(1f, MathF.Round(UiSystem.ScreenSizeFor(_runtime).Y / 720f * 2f) / 2f);
+        var gap = Gap * scale;
+        var thickness = Thickness * scale;
+        var outer = UiRect.FromEdges(target.Left - gap - thickness, target.Top - gap - thickness, target.Right + gap + thickness, target.Bottom + gap + thickness);
         if (Rect != outer || !_root!.ActiveSelf)
         {
             Rect = outer;
-            Place(0, outer, Thickness + 2f);
-            Place(4, UiRect.FromEdges(outer.Left + 1f, outer.Top + 1f, outer.Right - 1f, outer.Bottom - 1f), Thickness);
+            Place(0, outer, thickness + 2f);
+            Place(4, UiRect.FromEdges(outer.Left + 1f, outer.Top + 1f, outer.Right - 1f, outer.Bottom - 1f), thickness);
         }
 
         _root!.SetActive(true);

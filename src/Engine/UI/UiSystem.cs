@@ -117,8 +117,7 @@ public sealed class UiSystem : IRuntimeSystem, IPointerTargets
 
         if (!input.GameInputEnabled)
         {
-            HoveredButton = null;
-            PressedButton = null;
+            OverlayLooks(input.Raw);
             return;
         }
 
@@ -145,6 +144,35 @@ public sealed class UiSystem : IRuntimeSystem, IPointerTargets
     }
 
     public void BeforeDraw() => Refresh();
+
+    // While game input is blocked only an overlay that reads the raw devices (UiScreen.OverInputBlock) is live:
+    // its buttons still light up under the pointer and darken while held, but the overlay fires their clicks.
+    private void OverlayLooks(InputState.InputView raw)
+    {
+        var button = ButtonFor(PointerElement);
+        HoveredButton = button is not null && button.IsInteractable() && IsOnOverlay(button) ? button : null;
+        if (raw.GetPointerButtonDown(PointerButton.Left))
+        {
+            PressedButton = HoveredButton;
+        }
+        else if (!raw.GetPointerButton(PointerButton.Left))
+        {
+            PressedButton = null;
+        }
+    }
+
+    private static bool IsOnOverlay(Button button)
+    {
+        for (var t = button.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<UiScreen>() is { OverInputBlock: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public void SceneUnloading()
     {

@@ -7,6 +7,7 @@ using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Scheduling;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
+using CityPatrol.Game.Frontend;
 
 namespace CityPatrol.Game.AdPlugin;
 
@@ -28,7 +29,7 @@ public sealed class AdOverlay : Component
     public const string FullScreenName = "FullScreenAd";
     public const string CloseButtonName = "CloseAd";
 
-    private static readonly UiColor Backdrop = new(0.03f, 0.04f, 0.07f, 0.97f);
+    private static readonly UiColor Backdrop = Theme.Backdrop.WithAlpha(0.97f);
 
     public AdPluginSettings Settings = new();
 
@@ -279,13 +280,15 @@ public sealed class AdOverlay : Component
         // Built after the slots, so a full-screen ad covers any banner put up while it shows.
         var blocker = UiBuilder.CreateBlocker(GameObject, FullScreenName, Backdrop);
         _fullScreen = blocker.GameObject;
-        _card = UiBuilder.CreatePanel(_fullScreen, "AdCard", UiAnchor.Center, new Vector2(760f, 420f), UiColor.Gray);
-        _title = UiBuilder.CreateText(_card.GameObject, "AdTitle", "", UiAnchor.Top, new Vector2(700f, 90f), 46f, offset: new Vector2(0f, -40f));
-        _body = UiBuilder.CreateText(_card.GameObject, "AdBody", "", UiAnchor.Center, new Vector2(660f, 160f), 28f);
+        _card = Theme.Panel(_fullScreen, "AdCard", UiAnchor.Center, new Vector2(760f, 420f), default, UiColor.Gray);
+        _title = UiBuilder.CreateText(_card.GameObject, "AdTitle", "", UiAnchor.Top, new Vector2(700f, 90f), 44f, Theme.TextPrimary, TextHorizontalAlignment.Center, new Vector2(0f, -40f), Theme.BoldFont);
+        _body = UiBuilder.CreateText(_card.GameObject, "AdBody", "", UiAnchor.Center, new Vector2(660f, 160f), 28f, Theme.TextPrimary);
         _body.Wrap = true;
-        _status = UiBuilder.CreateText(_card.GameObject, "AdStatus", "", UiAnchor.Bottom, new Vector2(700f, 50f), 24f, offset: new Vector2(0f, 24f));
-        _kind = UiBuilder.CreateText(_fullScreen, "AdKind", "", UiAnchor.TopLeft, new Vector2(520f, 40f), 20f, new UiColor(1f, 1f, 1f, 0.7f), TextHorizontalAlignment.Left, new Vector2(24f, -20f));
-        _close = UiBuilder.CreateButton(_fullScreen, CloseButtonName, "Close", UiAnchor.TopRight, new Vector2(150f, 56f), new Vector2(-24f, -20f), CloseFullScreen, new UiColor(0.15f, 0.15f, 0.18f));
+        var statusBand = Theme.Inset(_card.GameObject, "AdStatusBand", UiAnchor.Bottom, new Vector2(520f, 48f), new Vector2(0f, 24f), new UiColor(0f, 0f, 0f, 0.28f), 24f);
+        statusBand.RaycastTarget = false;
+        _status = UiBuilder.CreateText(_card.GameObject, "AdStatus", "", UiAnchor.Bottom, new Vector2(700f, 48f), Theme.BodySize, Theme.TextPrimary, offset: new Vector2(0f, 24f));
+        _kind = Theme.Small(_fullScreen, "AdKind", "", UiAnchor.TopLeft, new Vector2(520f, 40f), new Vector2(24f, -20f), TextHorizontalAlignment.Left);
+        _close = Theme.Button(_fullScreen, CloseButtonName, "Close", UiAnchor.TopRight, new Vector2(150f, 56f), new Vector2(-24f, -20f), CloseFullScreen, ButtonStyle.Secondary);
         _close.GameObject.AddComponent<OverlayClick>();
         _close.GameObject.SetActive(false);
 
@@ -307,14 +310,20 @@ public sealed class AdOverlay : Component
 
     private sealed record BannerPanel(GameObject Root, Image Image, Text Title, Text Body)
     {
+        private const float BannerRadius = 10f;
+
         public static BannerPanel Create(GameObject canvas, string name)
         {
             var image = UiBuilder.CreatePanel(canvas, name, UiAnchor.Top, new Vector2(320f, 50f), UiColor.Gray);
-            var title = UiBuilder.CreateText(image.GameObject, "Title", "", UiAnchor.Stretch, new Vector2(-24f, 0f), 20f);
+            image.CornerRadius = BannerRadius;
+            image.Shadow = Theme.ButtonShadow;
+            var title = UiBuilder.CreateText(image.GameObject, "Title", "", UiAnchor.Stretch, new Vector2(-24f, 0f), 20f, Theme.TextPrimary, TextHorizontalAlignment.Center, default, Theme.BoldFont);
             title.Wrap = true;
-            var body = UiBuilder.CreateText(image.GameObject, "Body", "", UiAnchor.Bottom, new Vector2(270f, 110f), 20f, offset: new Vector2(0f, 12f));
+            var body = UiBuilder.CreateText(image.GameObject, "Body", "", UiAnchor.Bottom, new Vector2(270f, 110f), 20f, Theme.TextPrimary, offset: new Vector2(0f, 12f));
             body.Wrap = true;
-            UiBuilder.CreateText(image.GameObject, "AdBadge", "Ad", UiAnchor.TopLeft, new Vector2(30f, 18f), 14f, new UiColor(1f, 1f, 1f, 0.8f), TextHorizontalAlignment.Left, new Vector2(4f, -2f));
+            var badge = Theme.Inset(image.GameObject, "AdBadgeBack", UiAnchor.TopLeft, new Vector2(30f, 18f), new Vector2(6f, -6f), Theme.Accent, 6f);
+            badge.RaycastTarget = false;
+            UiBuilder.CreateText(badge.GameObject, "AdBadge", "Ad", UiAnchor.Stretch, Vector2.Zero, 13f, Theme.Backdrop, TextHorizontalAlignment.Center, default, Theme.BoldFont);
             image.GameObject.SetActive(false);
             return new BannerPanel(image.GameObject, image, title, body);
         }

@@ -5,6 +5,7 @@ using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Ads;
+using CityPatrol.Game.Frontend;
 
 namespace CityPatrol.Game.AdPlugin;
 
@@ -98,22 +99,20 @@ public sealed class ConsentScreen : Component
 
     private void Build()
     {
-        _panel = UiBuilder.CreateBlocker(GameObject, PanelName, new UiColor(0.02f, 0.03f, 0.06f, 0.92f)).GameObject;
-        var card = UiBuilder.CreatePanel(_panel, "ConsentCard", UiAnchor.Center, new Vector2(720f, 400f), UiColor.FromHex("#F2F4F7"));
-        var ink = UiColor.FromHex("#15171A");
-        UiBuilder.CreateText(card.GameObject, "ConsentTitle", "Your ads, your choice", UiAnchor.Top, new Vector2(640f, 70f), 38f, ink, offset: new Vector2(0f, -28f));
-        var question = UiBuilder.CreateText(
+        _panel = UiBuilder.CreateBlocker(GameObject, PanelName, Theme.Backdrop.WithAlpha(0.92f)).GameObject;
+        var card = Theme.Panel(_panel, "ConsentCard", UiAnchor.Center, new Vector2(720f, 400f));
+        Theme.Title(card.GameObject, "ConsentTitle", "Your ads, your choice", UiAnchor.Top, new Vector2(560f, 56f), new Vector2(0f, -28f));
+        Theme.Inset(card.GameObject, "Stripe", UiAnchor.Top, new Vector2(72f, 5f), new Vector2(0f, -88f), Theme.Primary, 2.5f);
+        Theme.Body(
             card.GameObject,
             "ConsentQuestion",
             "City Patrol is free and shows advertisements. May we show ads picked for you? You can change this later in the settings.",
             UiAnchor.Center,
-            new Vector2(640f, 140f),
-            26f,
-            ink);
-        question.Wrap = true;
-        var yes = UiBuilder.CreateButton(card.GameObject, YesButtonName, "Yes, personalise", UiAnchor.Bottom, new Vector2(280f, 64f), new Vector2(-160f, 32f), () => Answer(true));
-        var no = UiBuilder.CreateButton(card.GameObject, NoButtonName, "No, thanks", UiAnchor.Bottom, new Vector2(280f, 64f), new Vector2(160f, 32f), () => Answer(false), new UiColor(0.35f, 0.37f, 0.42f));
-        var close = UiBuilder.CreateButton(card.GameObject, CloseButtonName, "X", UiAnchor.TopRight, new Vector2(52f, 52f), new Vector2(-12f, -12f), () => Answer(false), new UiColor(0.35f, 0.37f, 0.42f));
+            new Vector2(620f, 120f),
+            new Vector2(0f, 10f));
+        var yes = Theme.Button(card.GameObject, YesButtonName, "Yes, personalise", UiAnchor.Bottom, new Vector2(280f, 60f), new Vector2(-155f, 36f), () => Answer(true));
+        var no = Theme.Button(card.GameObject, NoButtonName, "No, thanks", UiAnchor.Bottom, new Vector2(280f, 60f), new Vector2(155f, 36f), () => Answer(false), ButtonStyle.Secondary);
+        var close = Theme.Button(card.GameObject, CloseButtonName, "X", UiAnchor.TopRight, new Vector2(52f, 52f), new Vector2(-16f, -16f), () => Answer(false), ButtonStyle.Secondary);
         yes.GameObject.AddComponent<OverlayClick>();
         no.GameObject.AddComponent<OverlayClick>();
         close.GameObject.AddComponent<OverlayClick>();

@@ -64,6 +64,6 @@ public static class BikeCatalog
         return (uint)stored < Count ? stored : 0;
     }
 
-    /// <summary>The equipped bike of a running game, read through its preference service.</summary>
-    public static int EquippedIndex(GameRuntime runtime) => EquippedIndex(runtime.TryGetService<IPreferences>());
+    /// <summary>The equipped bike of a running game, read through its preference service (a bad stored value is warned about once).</summary>
+    public static int EquippedIndex(GameRuntime runtime) => StoredValues.VehicleSelected(runtime);
 }

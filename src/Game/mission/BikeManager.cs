@@ -1,5 +1,4 @@
 using CityPatrol.Engine.Core;
-using CityPatrol.Engine.Storage;
 using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Mission;
@@ -11,7 +10,7 @@ public sealed class BikeManager : Component
 
     protected override void Awake()
     {
-        var selected = Runtime.GetService<IPreferences>().GetInt(GameConstants.VehicleSelected, 0);
-        Bikes[selected].BikeGO!.SetActive(true);
+        var selected = StoredValues.VehicleSelected(Runtime);
+        Bikes[selected < Bikes.Length ? selected : 0].BikeGO!.SetActive(true);
     }
 }

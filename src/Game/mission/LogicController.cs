@@ -107,7 +107,12 @@ public sealed class LogicController : Component
 
     protected override void Awake()
     {
-        selectedBike = Prefs.GetInt(GameConstants.VehicleSelected, 0);
+        selectedBike = StoredValues.VehicleSelected(Runtime);
+        if (selectedBike >= bikeManager!.Bikes.Length)
+        {
+            selectedBike = 0;
+        }
+
         bikeSiren = bikeManager!.Bikes[selectedBike].bikeSiren;
     }
 

@@ -21,6 +21,10 @@ public sealed class DailyRewardPanelView : Component
 
     public Text? waitingNote;
 
+    // The day whose amount the text shows, so it is written once per offering rather than every frame.
+    [NonSerialized]
+    private int _amountShownFor;
+
     protected override void LateUpdate()
     {
         if (reward is null)
@@ -41,8 +45,9 @@ public sealed class DailyRewardPanelView : Component
             frame.Enabled = offered;
         }
 
-        if (giftAmount is not null && offered && day <= reward.Coins.Count)
+        if (giftAmount is not null && offered && day <= reward.Coins.Count && day != _amountShownFor)
         {
+            _amountShownFor = day;
             giftAmount.Value = "DAY " + day.ToString(CultureInfo.InvariantCulture) + ": " + reward.Coins[day - 1].ToString(CultureInfo.InvariantCulture) + " COINS";
         }
 

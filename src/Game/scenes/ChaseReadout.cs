@@ -21,7 +21,7 @@ public sealed class ChaseReadout : Component
 
     // Height above the offender's origin and above the bike's where the marker and the bike gauge sit.
     private const float MarkerHeight = 3.4f;
-    private const float BikeGaugeHeight = 2.9f;
+    private const float BikeGaugeHeight = 2.05f;
 
     // Keep-out margins for the edge marker, in reference units: clear of the clock and gauge at the top.
     private static readonly Vector2 EdgeMin = new(36f, 40f);

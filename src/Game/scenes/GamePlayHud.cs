@@ -118,7 +118,10 @@ public sealed class GamePlayHud : Component
             return;
         }
 
-        var show = riding && bike?.GetComponent<BikeReset>() is { CanReset: true };
+        // Only while the rider is trying to go: standing still on purpose is not being stuck.
+        var ride = bike?.GetComponent<BikeController>();
+        var trying = ride is not null && (ride.Throttle > 0f || ride.Brake > 0f || ride.Handbrake);
+        var show = riding && trying && bike?.GetComponent<BikeReset>() is { CanReset: true };
         if (show)
         {
             var keys = GameActions.Describe(Input.Bindings, GameActions.Reset);

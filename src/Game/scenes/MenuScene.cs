@@ -53,6 +53,7 @@ public static class MenuScene
         var coins = BuildCoinCounter(hub);
         checker.coinText = [coins];
         menu.coins = coins;
+        StoreNoticeLine.AddTo(hub);
 
         GameObject? selection = null;
         selection = SelectionScreen.Create(canvas, loading, () =>

@@ -3,6 +3,7 @@ using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bikes;
+using CityPatrol.Engine.Core;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Scenes;
 
@@ -125,5 +126,63 @@ public sealed class ChaseReadabilityTests : IDisposable
 
         run.Host.RunUntil(() => run.Controller.MissionOver, 2f, "the arrest");
         Assert.Equal(ArrestRing.SegmentCount, ring.LitSegments);
+    }
+
+    /// <summary>
+    /// The fixed parts of the heads-up display, the controls card and the reset hint, all up at once, never
+    /// overlap at the common window sizes. (The offender marker and the gauge by the bike follow the world and
+    /// are drawn over the view on purpose.)
+    /// </summary>
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(1024f, 768f)]
+    [InlineData(1920f, 1080f)]
+    [InlineData(1366f, 768f)]
+    public void No_two_interface_elements_overlap_during_the_chase(float width, float height)
+    {
+        var run = Started(out var help);
+        run.Host.Runtime.TryGetService<UiSystem>()!.ScreenSize = new Vector2(width, height);
+        run.Host.PressButton("BriefingPopup/Window/OK");
+
+        // Stuck for over two seconds and trying to ride (the handbrake held, which keeps the bike where it is)
+        // brings the reset hint; the key comes while the card is up, which sends the card away, so it comes back.
+        run.Host.RunFor(2.6f);
+        Assert.False(run.Host.FindRequired("ResetHint").ActiveSelf, "The reset hint came for a bike standing still on purpose.");
+        run.Host.HoldKey(Key.Space);
+        run.Host.RunFor(0.2f);
+        help.Show();
+        run.Host.Step();
+        Assert.True(help.IsShowing);
+        var map = run.Host.Get<MiniMap>();
+        var elements = new (string Name, GameObject Element)[]
+        {
+            ("clock", run.Host.FindRequired("TimeBox")),
+            ("distance", run.Host.FindRequired(ChaseReadout.DistanceBoxName)),
+            ("gauge", run.Host.FindRequired("ArrestGaugeBox")),
+            ("pause button", run.Host.FindRequired("PauseButton")),
+            ("challan button", run.Host.FindRequired("ChallanButton")),
+            ("speed", run.Host.FindRequired("SpeedBox")),
+            ("mini-map", map.Display!.Transform.Children[0].GameObject),
+            ("controls card", help.Panel!),
+            ("reset hint", run.Host.FindRequired("ResetHint")),
+        };
+
+        foreach (var (name, element) in elements)
+        {
+            Assert.True(element.ActiveInHierarchy, $"The {name} is not up.");
+            Assert.False(RectTransform.Of(element).ScreenRect.IsEmpty, $"The {name} has no size.");
+            var rect = RectTransform.Of(element).ScreenRect;
+            Assert.True(rect.Left >= 0f && rect.Top >= 0f && rect.Right <= width && rect.Bottom <= height, $"The {name} ({rect}) is off a {width}x{height} window.");
+        }
+
+        for (var i = 0; i < elements.Length; i++)
+        {
+            for (var j = i + 1; j < elements.Length; j++)
+            {
+                var a = RectTransform.Of(elements[i].Element).ScreenRect;
+                var b = RectTransform.Of(elements[j].Element).ScreenRect;
+                Assert.True(a.Intersect(b).IsEmpty, $"At {width}x{height} the {elements[i].Name} ({a}) overlaps the {elements[j].Name} ({b}).");
+            }
+        }
     }
 }

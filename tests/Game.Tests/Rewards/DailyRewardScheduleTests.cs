@@ -137,6 +137,26 @@ public sealed class DailyRewardScheduleTests : IDisposable
         Assert.Equal(5, menu.Prefs.GetInt(DailyRewared.LastCollectedGiftKey));
     }
 
+    [Fact]
+    public void Enabled_again_in_the_same_scene_a_due_gift_is_offered_without_the_large_picture()
+    {
+        var menu = GiftMenu.Open(GiftMenu.Stored(2, TimeSpan.FromHours(5), lastClaimed: 2));
+        Assert.False(menu.ClaimShown);
+        Assert.False(menu.Shown("RewardBigImage"));
+
+        var holder = menu.Reward.GameObject;
+        holder.SetActive(false);
+        menu.Clock.Advance(TimeSpan.FromDays(1));
+        holder.SetActive(true);
+        menu.Host.Step();
+
+        Assert.True(menu.ClaimShown);
+        Assert.Equal(3, menu.Reward.rewaredNo);
+        Assert.False(menu.Shown("RewardBigImage"));
+        Assert.Equal("DAY 3: 200 COINS", menu.Text("RewardBigImage/GiftAmount"));
+        Assert.True(menu.Shaking);
+    }
+
     [Theory]
     [InlineData(5, (5 * 3600) - 1)]
     [InlineData(3 * 24, 86400 - 1)]

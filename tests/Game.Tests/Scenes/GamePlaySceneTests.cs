@@ -36,6 +36,31 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(8)]
+    [InlineData(-1)]
+    [InlineData(1000)]
+    [InlineData(int.MinValue)]
+    public void A_stored_bike_outside_the_garage_rides_bike_0_with_one_warning(int stored)
+    {
+        var (host, prefs) = Load(level: 3, bike: stored);
+        host.RunFor(0.6f);
+        Assert.DoesNotContain(host.LogEntries, e => e.Level == LogLevel.Error);
+        var controller = host.Get<LogicController>();
+        Assert.Equal(0, controller.selectedBike);
+        var bikes = controller.bikeManager!.Bikes;
+        Assert.True(bikes[0].BikeGO!.ActiveSelf);
+        Assert.Single(bikes, b => b.BikeGO!.ActiveSelf);
+        Assert.True(host.FindRequired("BriefingPopup/Window").ActiveSelf);
+        Assert.Single(host.LogEntries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"VehicleSelected\"", StringComparison.Ordinal));
+
+        host.PressButton("BriefingPopup/Window/OK");
+        host.RunFor(2f);
+        Assert.DoesNotContain(host.LogEntries, e => e.Level == LogLevel.Error);
+        Assert.True(controller.miniMapCircle!.ActiveSelf);
+        Assert.Equal(stored, prefs.GetInt(GameConstants.VehicleSelected, 0));
+    }
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(17, 5)]
     [InlineData(44, 7)]
