@@ -139,13 +139,16 @@ public class UiNavigationTests
     }
 
     [Fact]
-    public void Enter_presses_the_focused_button_once_but_not_with_alt_held()
+    public void Enter_presses_the_focused_button_once_as_a_click_does_but_not_with_alt_held()
     {
         LoadGrid();
+        var clicks = new List<string>();
+        _rig.Ui.ButtonClicked += b => clicks.Add(b.Name);
         Tap(Key.Right);
 
         Tap(Key.Enter);
         Assert.Equal(["B"], _pressed);
+        Assert.Equal(["B"], clicks);
 
         _rig.Host.HoldKey(Key.LeftAlt);
         Tap(Key.Enter);

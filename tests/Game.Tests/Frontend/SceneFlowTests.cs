@@ -17,6 +17,14 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_scene_list_that_help_prints_is_the_list_registered_in_build_order()
+    {
+        var rig = new FrontRig();
+
+        Assert.Equal(GameSetup.SceneNames, rig.Host.Runtime.Scenes.Scenes.Select(s => s.Name));
+    }
+
+    [Fact]
     public void The_splash_is_the_first_scene_and_gives_way_to_the_title_after_three_seconds_of_game_time()
     {
         var rig = new FrontRig();
