@@ -155,6 +155,23 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void With_the_keyboard_alone_the_splash_and_the_title_lead_to_the_menu()
+    {
+        var rig = new FrontRig(p => CityPatrol.Game.Tests.Rewards.GiftTaken.Today(p)).Start(SplashScene.Name);
+        var pointer = rig.Host.Input.PointerPosition;
+
+        rig.Host.TapKey(Key.Enter);
+        rig.RunUntilScene(GameConstants.LevelScene, 1f);
+        rig.Host.Step();
+        Assert.Equal(TitleScene.PlayButtonName, rig.Host.Runtime.GetService<CityPatrol.Engine.UI.UiNavigation>().Focused?.Name);
+        rig.Host.TapKey(Key.Enter);
+        rig.RunUntilScene(GameConstants.LoadingScreenScene, 1f);
+        rig.RunUntilScene(GameConstants.MainMenuScene, 3f);
+
+        Assert.Equal(pointer, rig.Host.Input.PointerPosition);
+    }
+
+    [Fact]
     public void The_road_of_one_level_with_the_pointer_from_the_splash_to_the_result_and_back_to_the_menu()
     {
         // A returning player who has seen the controls card and taken today's gift.
