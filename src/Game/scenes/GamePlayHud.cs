@@ -122,10 +122,11 @@ public sealed class GamePlayHud : Component
         var ride = bike?.GetComponent<BikeController>();
         var trying = ride is not null && (ride.Throttle > 0f || ride.Brake > 0f || ride.Handbrake);
         var show = riding && trying && bike?.GetComponent<BikeReset>() is { CanReset: true };
-        if (show)
+        if (show && !ResetHint.GameObject.ActiveSelf)
         {
+            // The keys as bound now, read when the hint comes up rather than every frame it stays.
             var keys = GameActions.Describe(Input.Bindings, GameActions.Reset);
-            if (!ReferenceEquals(keys, _resetKeys) && keys != _resetKeys)
+            if (keys != _resetKeys)
             {
                 _resetKeys = keys;
                 ResetHint.Value = "Stuck? Press " + keys + " to get back on the road";

@@ -153,6 +153,7 @@ public sealed class ChaseReadabilityTests : IDisposable
         help.Show();
         run.Host.Step();
         Assert.True(help.IsShowing);
+        Assert.Equal("Stuck? Press R to get back on the road", run.Host.FindRequired("ResetHint").GetComponent<Text>()!.Value);
         var map = run.Host.Get<MiniMap>();
         var elements = new (string Name, GameObject Element)[]
         {

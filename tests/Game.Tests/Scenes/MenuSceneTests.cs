@@ -180,6 +180,48 @@ public sealed class MenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_key_binding_is_changed_from_the_keyboard_and_escape_cancelling_a_capture_leaves_the_screen_open()
+    {
+        _host.TapKey(Key.Down);
+        _host.TapKey(Key.Enter);
+        var slot = ControlsSettingsPage.SlotName(GameActions.Throttle, pad: false, slot: 1);
+        for (var i = 0; i < 4 && Focused != "TabControls"; i++)
+        {
+            _host.TapKey(Key.Right);
+        }
+
+        Assert.Equal("TabControls", Focused);
+
+        _host.TapKey(Key.Enter);
+        for (var i = 0; i < 8 && Focused != slot; i++)
+        {
+            _host.TapKey(Key.Down);
+        }
+
+        Assert.Equal(slot, Focused);
+        var page = _host.Get<ControlsSettingsPage>();
+
+        // Escape answers the capture only: the settings stay open and no quit prompt comes up.
+        _host.TapKey(Key.Enter);
+        Assert.Equal(slot, page.CapturingSlot);
+        _host.TapKey(Key.Escape);
+        _host.Step();
+        Assert.Null(page.CapturingSlot);
+        Assert.True(_host.FindRequired("SettingsPanel").ActiveSelf);
+        Assert.False(Prompt.exitcall);
+
+        // A new key for the slot, pressed as the answer; the focus keys ignore it meanwhile.
+        _host.TapKey(Key.Enter);
+        _host.TapKey(Key.I);
+        Assert.Null(page.CapturingSlot);
+        Assert.Equal(slot, Focused);
+        Assert.Contains(Key.I, _host.Input.Bindings.KeysOf(GameActions.Throttle));
+
+        Assert.True(BackTaken(Key.Escape));
+        Assert.False(_host.FindRequired("SettingsPanel").ActiveSelf);
+    }
+
+    [Fact]
     public void A_gamepad_alone_moves_through_the_menu_presses_and_goes_back()
     {
         Pad(GamepadButton.DPadDown);
