@@ -19,7 +19,7 @@ public sealed record LaunchOptions
           --traffic N          N traffic cars in the city (default 30, at most 1000)
           --city-size N        a city of N by N blocks (default 6, 2 to 40)
           --screenshot FILE    save a PNG of the window after --after seconds, then quit
-          --after SECONDS      delay before --screenshot (default 2)
+          --after SECONDS      delay before --screenshot (default 2; at least 10 frames)
           --help               show this text
         """;
 

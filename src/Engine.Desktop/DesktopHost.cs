@@ -238,7 +238,8 @@ public sealed class DesktopHost : IDisposable
         _runtime.NotifyFocus(Raylib.IsWindowFocused());
 
         if (_options.ScreenshotPath is { } shot && !_screenshotRequested
-            && (now - _firstTick) / (double)Stopwatch.Frequency >= _options.ScreenshotAfterSeconds)
+            && (now - _firstTick) / (double)Stopwatch.Frequency >= _options.ScreenshotAfterSeconds
+            && _runtime.Time.FrameCount >= _options.ScreenshotMinimumFrames)
         {
             Renderer.RequestScreenshot(shot);
             _screenshotRequested = true;

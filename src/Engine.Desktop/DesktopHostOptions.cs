@@ -25,10 +25,15 @@ public sealed class DesktopHostOptions
     /// <summary>Where F12 screenshots go (a "screenshots" folder inside); null turns F12 off.</summary>
     public string? DataFolder { get; init; }
 
-    /// <summary>Save one frame there after <see cref="ScreenshotAfterSeconds"/> of real time, then quit.</summary>
+    /// <summary>
+    /// Save one frame there after <see cref="ScreenshotAfterSeconds"/> of real time and at least
+    /// <see cref="ScreenshotMinimumFrames"/> frames (a slow, busy machine still shows the scene under way), then quit.
+    /// </summary>
     public string? ScreenshotPath { get; init; }
 
     public double ScreenshotAfterSeconds { get; init; } = 2.0;
+
+    public int ScreenshotMinimumFrames { get; init; } = 10;
 
     /// <summary>Copy the keyboard, mouse and gamepad into the input every frame; off when a bot writes the input instead.</summary>
     public bool ReadInputDevices { get; init; } = true;

@@ -131,6 +131,13 @@ public sealed class UiNavigation : IRuntimeSystem
             }
         }
 
+        if (_runtime.Input.CapturingBinding)
+        {
+            // A key being captured is the capture's answer; its Escape (or B) cancels it and is nobody else's.
+            BackConsumedThisFrame = _runtime.Input.Raw.GetKeyDown(Key.Escape) || _runtime.Input.PadDownRaw(GamepadButton.East);
+            return;
+        }
+
         ReadKeys(top);
     }
 

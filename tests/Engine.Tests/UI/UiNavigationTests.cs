@@ -321,7 +321,9 @@ public class UiNavigationTests
 
         Tap(Key.Right);
         Tap(Key.Enter);
-        Tap(Key.Escape);
+
+        // Escape cancels the capture: taken, so nothing else reads it, but the screen's back action does not run.
+        Assert.True(BackConsumedOn(Key.Escape));
 
         Assert.Equal("A", FocusedName);
         Assert.Empty(_pressed);
