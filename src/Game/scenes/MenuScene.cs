@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityPatrol.Engine;
 using CityPatrol.Engine.Animation;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Rendering;
@@ -177,7 +176,4 @@ public static class MenuScene
         Rewards.DailyRewardPanel.Build(panel, checker);
         return panel;
     }
-
-    // The quit prompt asks first, as the back key does.
-    private static void Quit(GameRuntime runtime) => exit.Of(runtime)?.Exit();
 }
