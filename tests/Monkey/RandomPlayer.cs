@@ -4,6 +4,8 @@ using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Hosting;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.Bot;
+using CityPatrol.Game.Core;
 
 namespace CityPatrol.Monkey;
 
@@ -108,6 +110,8 @@ internal sealed class RandomPlayer
                 return $"focus lost for {seconds:0.0} s";
             }
 
+            case < 88 when host.Runtime.Scenes.ActiveScene?.Name == GameConstants.GamePlayScene && _random.Next(2) == 0:
+                return LetTheBotRide(host, frame);
             case < 88:
             {
                 foreach (var key in _held)
@@ -127,6 +131,25 @@ internal sealed class RandomPlayer
                 return $"wait {frames} frames";
             }
         }
+    }
+
+    // Random keys almost never catch an offender; the riding bot (which also only presses keys and clicks)
+    // takes the controls for a while so that wins, results and the buttons after them get their share.
+    private string LetTheBotRide(HeadlessHost host, Action frame)
+    {
+        foreach (var key in _held)
+        {
+            host.Input.SetKey(key, false);
+        }
+
+        _held.Clear();
+        var seconds = 20 + _random.Next(70);
+        var holder = host.Runtime.CreateObject("MonkeyBot");
+        holder.AddComponent<RidingBot>();
+        Frames(frame, seconds * 60);
+        host.Runtime.Destroy(holder);
+        Frames(frame, 1);
+        return $"the riding bot rides for {seconds} s";
     }
 
     private string PressAButton(HeadlessHost host, Action frame)
