@@ -8,8 +8,8 @@
 #   BASELINE_ARGS="" bench/window-compare.sh   # bare program drawing text interleaved with the panels
 #   SCENE=GamePlay bench/window-compare.sh      # the real mission scene against the bare program replaying it
 #
-# With SCENE=GamePlay the engine plays level 0 (briefing confirmed, the rider chasing the offender) once with
-# --record, writing every frame's draws (the merged static chunks and their bounds once, then per frame the
+# With SCENE=GamePlay the engine plays level 0 (briefing confirmed, the rider chasing the offender), every frame
+# 1/60 s of game time (--fixed-step) so that every run draws the same frames, once with --record, writing every frame's draws (the merged static chunks and their bounds once, then per frame the
 # camera passes, the single draws with their meshes, transforms and colours, the interface's batches and text
 # lines); the bare program replays that file with plain raylib (--replay): the same meshes uploaded once, a
 # DrawMesh per static chunk inside the same frustum, the mini-map pass into a render texture, the same
@@ -34,7 +34,7 @@ export ROUNDS FRAMES BASELINE_ARGS SCENE ENGINE_ARGS baseline engine
 xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
 set -euo pipefail
 if [ -n "$SCENE" ]; then
-  ENGINE_ARGS="--scene $SCENE"
+  ENGINE_ARGS="--scene $SCENE --fixed-step"
   recording=$(mktemp --suffix=.frames)
   trap "rm -f \"$recording\"" EXIT
   dotnet "$engine" $ENGINE_ARGS --frames "$FRAMES" --record "$recording" 2>/dev/null | grep "^load\|^recorded" | sed "s/^/engine $SCENE: /"
