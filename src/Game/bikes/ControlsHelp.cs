@@ -67,6 +67,9 @@ public sealed class ControlsHelp : Component
         if (!Seen)
         {
             Show();
+
+            // Remembered as it comes up: the write then happens as the ride starts, not in the middle of it.
+            MarkSeen();
         }
     }
 
@@ -82,7 +85,15 @@ public sealed class ControlsHelp : Component
     public void Dismiss()
     {
         Panel?.SetActive(false);
-        Runtime.TryGetService<IPreferences>()?.SetInt(BikeSettings.ControlsHelpSeenKey, 1);
+        MarkSeen();
+    }
+
+    private void MarkSeen()
+    {
+        if (!Seen)
+        {
+            Runtime.TryGetService<IPreferences>()?.SetInt(BikeSettings.ControlsHelpSeenKey, 1);
+        }
     }
 
     /// <summary>The rows as shown: (keys, what they do).</summary>
