@@ -24,6 +24,9 @@ public sealed class ControlsSettingsPage : Component
     private readonly Dictionary<string, Text> _slots = [];
 
     [NonSerialized]
+    private readonly Dictionary<string, Image> _slotImages = [];
+
+    [NonSerialized]
     private Capture? _capture;
 
     public Text? Message;
@@ -66,6 +69,7 @@ public sealed class ControlsSettingsPage : Component
         _capture = new Capture(action, pad, slot, Time.FrameCount);
         Input.CapturingBinding = true;
         _slots[SlotName(action, pad, slot)].Value = pad ? "Press a button..." : "Press a key...";
+        _slotImages[SlotName(action, pad, slot)].Color = Theme.Primary;
         Message!.Value = (pad ? "Press a gamepad button for " : "Press a key for ") + GameActions.Label(action) + ". Esc cancels, Backspace clears.";
     }
 
@@ -98,7 +102,7 @@ public sealed class ControlsSettingsPage : Component
         Refresh();
         if (Message is not null)
         {
-            Message.Value = "Choose a slot, then press the key for it.";
+            Message.Value = "Pick a slot, then press the new key. The pad's stick and triggers stay as they are.";
         }
     }
 
@@ -187,6 +191,11 @@ public sealed class ControlsSettingsPage : Component
             return;
         }
 
+        if (_slotImages.TryGetValue(SlotName(_capture.Value.Action, _capture.Value.Pad, _capture.Value.Slot), out var image))
+        {
+            image.Color = Theme.Secondary;
+        }
+
         _capture = null;
         Input.CapturingBinding = false;
     }
@@ -204,6 +213,7 @@ public sealed class ControlsSettingsPage : Component
         var name = SlotName(action, pad, slot);
         var button = Theme.Button(page, name, "", UiAnchor.TopLeft, new Vector2(SlotWidth, RowStep - 8f), new Vector2(x, y), () => BeginCapture(action, pad, slot), ButtonStyle.Secondary, Theme.SmallSize + 2f);
         _slots[name] = button.GameObject.FindChild("Label")!.GetComponent<Text>()!;
+        _slotImages[name] = (Image)button.TargetGraphic!;
     }
 
     private static float Column(int i) => 300f + (i * (SlotWidth + 12f));

@@ -14,6 +14,7 @@ namespace CityPatrol.Desktop.Tests.Window;
 /// Runs the real executable in a window (a virtual screen when there is no display), lets it take a
 /// screenshot and quit, and checks the picture: the city is drawn, and the interface is where its layout is.
 /// </summary>
+[Collection(RealWindows.Name)]
 public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     // The showcase camera's clear colour, Camera.Background's default (0.55, 0.7, 0.9).
