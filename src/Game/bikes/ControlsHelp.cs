@@ -67,9 +67,6 @@ public sealed class ControlsHelp : Component
         if (!Seen)
         {
             Show();
-
-            // Remembered as it comes up: the write then happens as the ride starts, not in the middle of it.
-            MarkSeen();
         }
     }
 
