@@ -6,12 +6,14 @@
 #   bench/window-compare.sh                 # 3 rounds of 600 frames each
 #   ROUNDS=5 FRAMES=900 bench/window-compare.sh
 #   BASELINE_ARGS="" bench/window-compare.sh   # bare program drawing text interleaved with the panels
-#   SCENE=GamePlay bench/window-compare.sh      # the real mission scene against a bare program drawing as much
+#   SCENE=GamePlay bench/window-compare.sh      # the real mission scene against the bare program replaying it
 #
-# With SCENE=GamePlay the engine plays level 0 (briefing confirmed, the rider chasing the offender) and a
-# short first run counts what a frame draws; the bare program then draws the same numbers each frame: merged
-# static boxes with the static chunks' triangles, as many single draws as the scene's single renderers with
-# their mean triangle count, and PANELS labelled panels (default 10, about the mission HUD's draws).
+# With SCENE=GamePlay the engine plays level 0 (briefing confirmed, the rider chasing the offender) once with
+# --record, writing every frame's draws (the merged static chunks and their bounds once, then per frame the
+# camera passes, the single draws with their meshes, transforms and colours, the interface's batches and text
+# lines); the bare program replays that file with plain raylib (--replay): the same meshes uploaded once, a
+# DrawMesh per static chunk inside the same frustum, the mini-map pass into a render texture, the same
+# interface calls. Both draw the same triangles and pixels each frame; the timed engine runs do not record.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -20,7 +22,6 @@ FRAMES=${FRAMES:-600}
 # The bare program at its best: panels first, then all text, as the engine's interface renderer does.
 BASELINE_ARGS=${BASELINE_ARGS---group-text}
 SCENE=${SCENE:-}
-PANELS=${PANELS:-10}
 ENGINE_ARGS=""
 
 dotnet build -c Release -v q -nologo bench/RaylibBaseline/RaylibBaseline.csproj >/dev/null
@@ -29,26 +30,26 @@ dotnet build -c Release -v q -nologo bench/WindowBench/WindowBench.csproj >/dev/
 baseline=bench/RaylibBaseline/bin/Release/net10.0/CityPatrol.RaylibBaseline.dll
 engine=bench/WindowBench/bin/Release/net10.0/CityPatrol.WindowBench.dll
 
-export ROUNDS FRAMES BASELINE_ARGS SCENE PANELS ENGINE_ARGS baseline engine
+export ROUNDS FRAMES BASELINE_ARGS SCENE ENGINE_ARGS baseline engine
 xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
 set -euo pipefail
 if [ -n "$SCENE" ]; then
   ENGINE_ARGS="--scene $SCENE"
-  load=$(dotnet "$engine" $ENGINE_ARGS --frames 240 2>/dev/null | grep "^load")
-  echo "engine $SCENE frame draws: $load"
-  BASELINE_ARGS=$(echo "$load" | awk -v panels="$PANELS" "{
-    for (i = 2; i <= NF; i++) { split(\$i, kv, \"=\"); v[kv[1]] = kv[2] }
-    boxes = int((v[\"static_triangles\"] - 12) / 12 + 0.5); if (boxes < 0) boxes = 0
-    draws = int(v[\"object_draws\"] + 0.5)
-    tris = draws > 0 ? int(v[\"object_triangles\"] / draws + 0.5) : 12; if (tris < 12) tris = 12
-    printf \"--group-text --boxes %d --moving %d --object-triangles %d --panels %d\", boxes, draws, tris, panels
-  }")
-  echo "bare program args: $BASELINE_ARGS"
+  recording=$(mktemp --suffix=.frames)
+  trap "rm -f \"$recording\"" EXIT
+  dotnet "$engine" $ENGINE_ARGS --frames "$FRAMES" --record "$recording" 2>/dev/null | grep "^load\|^recorded" | sed "s/^/engine $SCENE: /"
+  BASELINE_ARGS="--replay $recording"
 fi
 results=$(mktemp)
 for round in $(seq 1 "$ROUNDS"); do
-  b=$(dotnet "$baseline" --frames "$FRAMES" $BASELINE_ARGS | grep "^result")
-  e=$(dotnet "$engine" $ENGINE_ARGS --frames "$FRAMES" 2>/dev/null | grep "^result")
+  bare_out=$(dotnet "$baseline" --frames "$FRAMES" $BASELINE_ARGS)
+  engine_out=$(dotnet "$engine" $ENGINE_ARGS --frames "$FRAMES" 2>/dev/null)
+  b=$(echo "$bare_out" | grep "^result")
+  e=$(echo "$engine_out" | grep "^result")
+  if [ -n "$SCENE" ]; then
+    echo "round $round  bare drew:   $(echo "$bare_out" | grep -o "a frame: [0-9]* triangles")"
+    echo "round $round  engine drew: $(echo "$engine_out" | grep "^load" | sed "s/^load //")"
+  fi
   echo "round $round  bare:   $b"
   echo "round $round  engine: $e"
   echo "bare $b" >>"$results"

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace CityPatrol.RaylibBaseline;
 
-/// <summary>Command line of the baseline: <c>--frames N --warmup N --boxes N --moving N --object-triangles N --panels N --msaa --vsync --unlit --group-text --png PATH</c>.</summary>
+/// <summary>Command line of the baseline: <c>--frames N --warmup N --boxes N --moving N --object-triangles N --panels N --msaa --vsync --unlit --group-text --png PATH --replay PATH</c>.</summary>
 internal sealed class BaselineOptions
 {
     public int Frames { get; private set; } = 600;
@@ -26,6 +26,9 @@ internal sealed class BaselineOptions
     public bool GroupText { get; private set; }
     public string? PngPath { get; private set; }
 
+    /// <summary>Draw the frames the window benchmark recorded (<c>--record</c>) instead of the box city; the window takes the recording's size.</summary>
+    public string? ReplayPath { get; private set; }
+
     public static BaselineOptions Parse(string[] args)
     {
         var o = new BaselineOptions();
@@ -46,6 +49,7 @@ internal sealed class BaselineOptions
                 case "--vsync": o.VSync = true; break;
                 case "--unlit": o.Unlit = true; break;
                 case "--group-text": o.GroupText = true; break;
+                case "--replay": o.ReplayPath = i + 1 < args.Length ? args[++i] : throw new ArgumentException("--replay needs a path"); break;
                 case "--png": o.PngPath = i + 1 < args.Length ? args[++i] : throw new ArgumentException("--png needs a path"); break;
                 default: throw new ArgumentException($"Unknown option {a}");
             }

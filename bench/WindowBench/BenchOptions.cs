@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace CityPatrol.WindowBench;
 
-/// <summary>Command line: <c>--frames N --warmup N --boxes N --moving N --panels N --width W --height H --cell M --overlay --png PATH --scene GamePlay</c>.</summary>
+/// <summary>Command line: <c>--frames N --warmup N --boxes N --moving N --panels N --width W --height H --cell M --overlay --png PATH --scene GamePlay --record PATH</c>.</summary>
 internal sealed class BenchOptions
 {
     public int Frames { get; private set; } = 600;
@@ -16,6 +16,9 @@ internal sealed class BenchOptions
     /// <summary>Static merge cell in metres; negative keeps the renderer's default.</summary>
     public float CellSize { get; private set; } = -1f;
     public string? PngPath { get; private set; }
+
+    /// <summary>Write every frame's draws (warm-up included) to this file for the bare program to replay; the timing then counts the writing.</summary>
+    public string? RecordPath { get; private set; }
 
     /// <summary>Show the F3 frame-time overlay while measuring.</summary>
     public bool Overlay { get; private set; }
@@ -53,6 +56,7 @@ internal sealed class BenchOptions
                 case "--loads": o.Loads = Int(args, ++i, a); break;
                 case "--cap": o.FrameCap = Int(args, ++i, a); break;
                 case "--scene": o.Scene = i + 1 < args.Length ? args[++i] : throw new ArgumentException("--scene needs a name"); break;
+                case "--record": o.RecordPath = i + 1 < args.Length ? Path.GetFullPath(args[++i]) : throw new ArgumentException("--record needs a path"); break;
                 case "--png": o.PngPath = i + 1 < args.Length ? Path.GetFullPath(args[++i]) : throw new ArgumentException("--png needs a path"); break;
                 default: throw new ArgumentException($"Unknown option {a}");
             }

@@ -124,6 +124,13 @@ else
     workload = $"{options.StaticBoxes} static boxes, {options.MovingBoxes} moving boxes, {options.Panels} text panels";
 }
 
+FrameRecorder? recorder = null;
+if (options.RecordPath is { } recordPath)
+{
+    recorder = new FrameRecorder(recordPath, options.Width, options.Height);
+    host.Renderer.Recorder = recorder;
+}
+
 for (var f = 0; f < options.Warmup; f++)
 {
     beforeFrame(f);
@@ -172,5 +179,12 @@ Console.WriteLine($"managed allocation over measured frames: {allocated} bytes, 
 Console.WriteLine(FormattableString.Invariant($"result mean_ms={stats.Mean:F3} worst1_ms={stats.WorstOnePercentMean:F3} p99_ms={stats.P99:F3} median_ms={stats.Median:F3}"));
 Console.WriteLine(FormattableString.Invariant(
     $"load static_triangles={PerFrame(staticTriangles):F0} object_triangles={PerFrame(objectTriangles):F0} object_draws={PerFrame(objectDraws):F1} mesh_draws={PerFrame(meshDraws):F1}"));
+if (recorder is not null)
+{
+    host.Renderer.Recorder = null;
+    recorder.Dispose();
+    Console.WriteLine($"recorded {recorder.Frames} frames to {options.RecordPath}");
+}
+
 host.Dispose();
 return 0;

@@ -31,9 +31,13 @@ public sealed class FontCache : IDisposable
     public FontCache(string ttfPath, TextureFilter filter = TextureFilter.Bilinear, int[]? codepoints = null)
     {
         _fileData = File.ReadAllBytes(ttfPath);
+        FilePath = ttfPath;
         _codepoints = codepoints ?? DefaultCodepoints();
         _filter = filter;
     }
+
+    /// <summary>The .ttf file the face was read from.</summary>
+    public string FilePath { get; }
 
     /// <summary>Number of sizes currently rasterised.</summary>
     public int LoadedSizes => _fonts.Count;

@@ -53,6 +53,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly EnabledSet<EngineCamera> _enabledCameras;
     private readonly EnabledSet<DirectionalLight> _enabledSuns;
     private int _dynamicVersion = -1;
+    private int _staticVersion;
+    private int _recordedStaticVersion = -1;
+    private readonly List<RecordedChunk> _recordedChunks = [];
     private readonly HashSet<object> _keep = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiImage> _images = [];
     private TransparentDraw[] _transparent = new TransparentDraw[64];
@@ -130,6 +133,20 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Cells of merged geometry a scene load kept from the scene before instead of merging them again.</summary>
     public int StaticCellsReused { get; private set; }
 
+    /// <summary>Told every draw while set, for replaying the frames elsewhere; null (the default) records nothing.</summary>
+    public IFrameRecorder? Recorder
+    {
+        get => _recorder;
+        set
+        {
+            _recorder = value;
+            _ui.Recorder = value;
+            _recordedStaticVersion = -1;
+        }
+    }
+
+    private IFrameRecorder? _recorder;
+
     /// <summary>The outcome of the last screenshot request: its path and whether it was written.</summary>
     public (string Path, bool Saved)? LastScreenshot { get; private set; }
 
@@ -163,6 +180,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         RefreshDynamicRenderers();
+        if (_recorder is { } recorder && _recordedStaticVersion != _staticVersion)
+        {
+            RecordStaticChunks(recorder);
+        }
+
         _cameras.Clear();
         for (var i = 0; i < _enabledCameras.Count; i++)
         {
@@ -179,7 +201,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             var target = RenderTextureFor(camera.Target!);
             Raylib.BeginTextureMode(target.RenderTexture);
             Raylib.ClearBackground(ToRaylib(camera.Background));
-            DrawWorld(camera, settings, (float)camera.Target!.Width / camera.Target.Height);
+            DrawWorld(camera, settings, (float)camera.Target!.Width / camera.Target.Height, target.RenderTexture);
             Raylib.EndTextureMode();
         }
 
@@ -193,7 +215,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (main is not null)
             {
                 Raylib.ClearBackground(ToRaylib(main.Background));
-                DrawWorld(main, settings, height > 0 ? (float)width / height : 1f);
+                DrawWorld(main, settings, height > 0 ? (float)width / height : 1f, null);
             }
             else
             {
@@ -223,6 +245,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             Raylib.EndDrawing();
         }
 
+        _recorder?.EndFrame();
         MeshDrawCalls = meshDraws;
         DrawCalls = _drawCalls;
         ObjectDrawCalls = _objectDraws;
@@ -505,6 +528,24 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         StaticChunkCount = chunks;
+        _staticVersion++;
+    }
+
+    private void RecordStaticChunks(IFrameRecorder recorder)
+    {
+        _recordedStaticVersion = _staticVersion;
+        _recordedChunks.Clear();
+        foreach (var set in _static)
+        {
+            var e = set.Group.Emission;
+            for (var i = 0; i < set.Meshes.Length; i++)
+            {
+                _recordedChunks.Add(new RecordedChunk(set.Meshes[i], set.Bounds[i].Min, set.Bounds[i].Max, set.Group.Unlit,
+                    new Vector3(e.R, e.G, e.B), set.Group.Layers));
+            }
+        }
+
+        recorder.StaticChunks(_recordedChunks);
     }
 
     private static void FreeCell(StaticCell cell)
@@ -540,21 +581,24 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var c = sun.Color * sun.Intensity;
             _lit.SetSun(sun.Transform.Forward, new Vector3(c.R, c.G, c.B));
+            _recorder?.BeginFrame(sun.Transform.Forward, new Vector3(c.R, c.G, c.B), new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B));
         }
         else
         {
             _lit.SetSun(-Vector3.UnitY, Vector3.Zero);
+            _recorder?.BeginFrame(-Vector3.UnitY, Vector3.Zero, new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B));
         }
 
         var a = settings.Ambient;
         _lit.SetAmbient(new Vector3(a.R, a.G, a.B));
     }
 
-    private void DrawWorld(EngineCamera camera, RenderSettings settings, float aspect)
+    private void DrawWorld(EngineCamera camera, RenderSettings settings, float aspect, RenderTexture2D? target)
     {
         var view = CameraView.Of(camera, aspect);
         var fog = new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B);
-        if (settings.FogEnabled && camera.Fog)
+        var fogOn = settings.FogEnabled && camera.Fog;
+        if (fogOn)
         {
             _lit.SetFog(fog, settings.FogStart, settings.FogEnd);
         }
@@ -562,6 +606,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         {
             _lit.SetFogOff(fog);
         }
+
+        _recorder?.BeginPass(target, ToRaylib(camera.Background), view, fog, fogOn ? settings.FogStart : float.PositiveInfinity,
+            fogOn ? settings.FogEnd : float.PositiveInfinity, camera.CullingMask);
 
         _lit.SetCameraPosition(view.Position);
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -615,6 +662,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.EndMode3D();
+        _recorder?.EndPass();
     }
 
     private void DrawStatic(in CameraView view, int mask)
@@ -677,6 +725,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _drawCalls++;
         _objectDraws++;
         _objectTriangles += gpu.TriangleCount;
+        _recorder?.Object(gpu, texture, color, material.Unlit, new Vector3(material.Emission.R, material.Emission.G, material.Emission.B),
+            material.Transparent, transform);
     }
 
     private unsafe void SetUnlit(RlColor color, Texture2D? texture)

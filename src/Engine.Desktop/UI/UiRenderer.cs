@@ -36,6 +36,9 @@ internal sealed class UiRenderer : IDisposable
     private uint _shapes;
     private Vector2 _screenSize;
 
+    /// <summary>Told every batch, vertex and text line drawn, when set.</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
     public UiRenderer(FontLibrary fonts, GpuTextureCache textures, Log log)
     {
         _fonts = fonts;
@@ -186,7 +189,12 @@ internal sealed class UiRenderer : IDisposable
         }
         else
         {
-            texture = _textures.Get(sprite)?.Id ?? _shapes;
+            var gpuTexture = _textures.Get(sprite);
+            texture = gpuTexture?.Id ?? _shapes;
+            if (gpuTexture is { } known)
+            {
+                Recorder?.Texture(known);
+            }
         }
 
         if (image.Circular && _mask.IsValid)
@@ -289,6 +297,7 @@ internal sealed class UiRenderer : IDisposable
         if (circular)
         {
             _mask.Begin(new Vector2(rect.Width, rect.Height));
+            Recorder?.UiMaskBegin(new Vector2(rect.Width, rect.Height));
         }
 
         Begin(texture, ToRaylib(item.Color));
@@ -313,6 +322,7 @@ internal sealed class UiRenderer : IDisposable
         {
             // Flushes the batch while the mask and its size are bound.
             CircularMask.End();
+            Recorder?.UiMaskEnd();
         }
     }
 
@@ -337,7 +347,7 @@ internal sealed class UiRenderer : IDisposable
                 return;
             }
 
-            Rlgl.CheckRenderBatchLimit(m * 4);
+            CheckBatchLimit(m * 4);
             Begin(texture, color);
             for (var k = 1; k < m - 1; k++)
             {
@@ -351,7 +361,7 @@ internal sealed class UiRenderer : IDisposable
         Span<Vector2> edge = stackalloc Vector2[RoundedRect.PointCount];
         RoundedRect.Outline(rect, radius, -0.5f, outline);
         RoundedRect.Outline(rect, radius, 0.5f, edge);
-        Rlgl.CheckRenderBatchLimit(RoundedRect.PointCount * 8);
+        CheckBatchLimit(RoundedRect.PointCount * 8);
         Begin(texture, color);
         Fan(rect.Center, outline, rect, flip);
         Ring(outline, color, edge, color.A, 0, rect, flip);
@@ -375,7 +385,7 @@ internal sealed class UiRenderer : IDisposable
 
         // Two rings, the outer one fainter, read as a gaussian-like falloff rather than a hard band.
         var midAlpha = (byte)(tone.A * 0.4f);
-        Rlgl.CheckRenderBatchLimit(RoundedRect.PointCount * 12);
+        CheckBatchLimit(RoundedRect.PointCount * 12);
         Begin(_shapes, tone);
         Fan(shadow.Center, core, shadow, flip: false);
         Ring(core, tone, middle, tone.A, midAlpha, shadow, flip: false);
@@ -390,7 +400,7 @@ internal sealed class UiRenderer : IDisposable
         return rect with { X = rect.X + (shadow.Offset.X * pixelScale.X), Y = rect.Y - (shadow.Offset.Y * pixelScale.Y) };
     }
 
-    private static void Fan(Vector2 centre, ReadOnlySpan<Vector2> outline, in UiRect rect, bool flip)
+    private void Fan(Vector2 centre, ReadOnlySpan<Vector2> outline, in UiRect rect, bool flip)
     {
         for (var k = 0; k < outline.Length; k++)
         {
@@ -403,22 +413,22 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Quads joining two paired outlines, the colour's alpha going from <paramref name="innerAlpha"/> to <paramref name="outerAlpha"/>.</summary>
-    private static void Ring(ReadOnlySpan<Vector2> inner, RlColor color, ReadOnlySpan<Vector2> outer, byte innerAlpha, byte outerAlpha, in UiRect rect, bool flip)
+    private void Ring(ReadOnlySpan<Vector2> inner, RlColor color, ReadOnlySpan<Vector2> outer, byte innerAlpha, byte outerAlpha, in UiRect rect, bool flip)
     {
         for (var k = 0; k < inner.Length; k++)
         {
             var j = (k + 1) % inner.Length;
 
             // Clockwise outlines: inner k, inner j, outer j, outer k runs counter-clockwise on the screen.
-            Rlgl.Color4ub(color.R, color.G, color.B, innerAlpha);
+            Color(color.R, color.G, color.B, innerAlpha);
             Vertex(inner[k], rect, flip);
             Vertex(inner[j], rect, flip);
-            Rlgl.Color4ub(color.R, color.G, color.B, outerAlpha);
+            Color(color.R, color.G, color.B, outerAlpha);
             Vertex(outer[j], rect, flip);
             Vertex(outer[k], rect, flip);
         }
 
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Color(color.R, color.G, color.B, color.A);
     }
 
     private void DrawShine(in UiDrawItem item)
@@ -468,29 +478,45 @@ internal sealed class UiRenderer : IDisposable
             if (scaled)
             {
                 cache.DrawScaled(chars, at, baseSize, size, color);
+                Recorder?.UiText(cache, chars, at, baseSize, size, color);
             }
             else
             {
                 cache.Draw(chars, at, size, color);
+                Recorder?.UiText(cache, chars, at, (int)size, 0f, color);
             }
         }
     }
 
-    private static void Begin(uint texture, RlColor color)
+    private void Begin(uint texture, RlColor color)
     {
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Recorder?.UiBegin(texture, color);
     }
 
-    private static void End()
+    private void Color(byte r, byte g, byte b, byte a)
+    {
+        Rlgl.Color4ub(r, g, b, a);
+        Recorder?.UiColor(new RlColor(r, g, b, a));
+    }
+
+    private void End()
     {
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Recorder?.UiEnd();
+    }
+
+    private void CheckBatchLimit(int vertices)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Recorder?.UiCheckBatchLimit(vertices);
     }
 
     /// <summary>A triangle as a quad with its last corner doubled, turned counter-clockwise on screen as raylib culls.</summary>
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, in UiRect rect, bool flip)
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c, in UiRect rect, bool flip)
     {
         var ab = b - a;
         var ac = c - a;
@@ -506,7 +532,7 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>A corner with the texture coordinate of where it lies in the graphic's rectangle (v from the bottom when flipped).</summary>
-    private static void Vertex(Vector2 p, in UiRect rect, bool flip)
+    private void Vertex(Vector2 p, in UiRect rect, bool flip)
     {
         var u = rect.Width > 0f ? (p.X - rect.X) / rect.Width : 0f;
         var v = rect.Height > 0f ? (p.Y - rect.Y) / rect.Height : 0f;
@@ -517,6 +543,7 @@ internal sealed class UiRenderer : IDisposable
 
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
+        Recorder?.UiVertex(new Vector2(u, v), p);
     }
 
     private static RlColor ToRaylib(UiColor c)

@@ -41,6 +41,7 @@ public sealed class AdOverlay : Component
     private Text? _body;
     private Text? _kind;
     private Text? _status;
+    private GameObject? _statusBand;
     private Button? _close;
     private FullScreenAd? _current;
     private double _shownAt;
@@ -314,6 +315,9 @@ public sealed class AdOverlay : Component
         _statusSeconds = seconds;
         var count = seconds.ToString(CultureInfo.InvariantCulture);
         _status!.Value = line ?? (ad.RewardSeconds > 0f ? $"Reward in {count} s" : $"You can close this in {count} s");
+
+        // The band behind the line goes with it: an empty band reads as a bar still to fill.
+        _statusBand!.SetActive(_status.Value.Length > 0);
     }
 
     private BannerPanel Panel(AdSlot slot) =>
@@ -333,6 +337,7 @@ public sealed class AdOverlay : Component
         _body.Wrap = true;
         var statusBand = Theme.Inset(_card.GameObject, "AdStatusBand", UiAnchor.Bottom, new Vector2(520f, 48f), new Vector2(0f, 24f), new UiColor(0f, 0f, 0f, 0.28f), 24f);
         statusBand.RaycastTarget = false;
+        _statusBand = statusBand.GameObject;
         _status = UiBuilder.CreateText(_card.GameObject, "AdStatus", "", UiAnchor.Bottom, new Vector2(700f, 48f), Theme.BodySize, Theme.TextPrimary, offset: new Vector2(0f, 24f));
         _kind = Theme.Small(_fullScreen, "AdKind", "", UiAnchor.TopLeft, new Vector2(520f, 40f), new Vector2(24f, -20f), TextHorizontalAlignment.Left);
         _close = Theme.Button(_fullScreen, CloseButtonName, "Close", UiAnchor.TopRight, new Vector2(150f, 56f), new Vector2(-24f, -20f), CloseFullScreen, ButtonStyle.Secondary);

@@ -55,4 +55,21 @@ public sealed class OverlayButtonLookTests
         Assert.False(target.ActiveInHierarchy);
         Assert.True(host.Input.GameInputEnabled);
     }
+
+    [Fact]
+    public void The_countdown_band_of_an_interstitial_goes_when_its_line_is_empty()
+    {
+        var rig = AdsRig.Start();
+        rig.Wrapper.ShowInterstitial();
+        rig.Host.Step();
+        var band = rig.Host.FindRequired("AdStatusBand");
+        var status = rig.Host.FindRequired("AdStatus").GetComponent<Text>()!;
+        Assert.StartsWith("You can close this in", status.Value, StringComparison.Ordinal);
+        Assert.True(band.ActiveInHierarchy);
+
+        rig.Host.RunFor(1.1f);
+        Assert.True(rig.Overlay.CloseButtonShown);
+        Assert.Equal("", status.Value);
+        Assert.False(band.ActiveInHierarchy);
+    }
 }
