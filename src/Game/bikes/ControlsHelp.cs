@@ -82,7 +82,15 @@ public sealed class ControlsHelp : Component
     public void Dismiss()
     {
         Panel?.SetActive(false);
-        Runtime.TryGetService<IPreferences>()?.SetInt(BikeSettings.ControlsHelpSeenKey, 1);
+        MarkSeen();
+    }
+
+    private void MarkSeen()
+    {
+        if (!Seen)
+        {
+            Runtime.TryGetService<IPreferences>()?.SetInt(BikeSettings.ControlsHelpSeenKey, 1);
+        }
     }
 
     /// <summary>The rows as shown: (keys, what they do).</summary>
