@@ -39,6 +39,11 @@ public static class MonkeyRun
         var highest = 0;
         while (done < options.Events)
         {
+            if (launch % 5 == 4)
+            {
+                Tamper(prefs, random);
+            }
+
             var (host, scenes) = Launch(options, prefs, clock, launch);
             var rules = new FrameRules(prefs);
             host.Runtime.Log.AddSink(rules);
@@ -126,6 +131,21 @@ public static class MonkeyRun
         options.Setup?.Invoke(host.Runtime);
         IReadOnlyList<string> scenes = options.Scenes ?? host.Runtime.Scenes.Scenes.Select(s => s.Name).ToArray();
         return (host, scenes);
+    }
+
+    // Now and then the save is found as another program or a hand might have left it: an equipped bike
+    // outside the garage, progress past the last level, a large wallet, gift counters out of their range.
+    private static void Tamper(MemoryPreferences prefs, Random random)
+    {
+        prefs.SetInt(GameConstants.VehicleSelected, random.Next(-3, 12));
+        prefs.SetInt(GameConstants.LevelsUnlocked, Math.Max(prefs.GetInt(GameConstants.LevelsUnlocked, 0), random.Next(0, 60)));
+        if (random.Next(2) == 0)
+        {
+            prefs.SetInt(GameConstants.Coins, random.Next(0, 200_000));
+        }
+
+        prefs.SetInt("M_Day", random.Next(-2, 12));
+        prefs.SetInt(Game.Rewards.DailyRewared.LastCollectedGiftKey, random.Next(-2, 12));
     }
 
     private static MonkeyFailureException Fail(int seed, int eventIndex, HeadlessHost host, string problem, IEnumerable<string> recent) =>

@@ -58,12 +58,13 @@ public sealed class RoutineScheduler
 
     public void StopByName(Component owner, string methodName)
     {
-        StopWhere(r => ReferenceEquals(r.Owner, owner) && r.MethodName == methodName);
+        StopWhere((owner, methodName), static (r, s) => ReferenceEquals(r.Owner, s.owner) && r.MethodName == s.methodName);
     }
 
-    public void StopAll(Component owner) => StopWhere(r => ReferenceEquals(r.Owner, owner));
+    public void StopAll(Component owner) => StopWhere(owner, static (r, o) => ReferenceEquals(r.Owner, o));
 
-    internal void StopAllOf(GameObject gameObject) => StopWhere(r => ReferenceEquals(r.Owner.GameObject, gameObject));
+    // Static matches with their state passed in: objects switched off during play (a popup closing) allocate nothing.
+    internal void StopAllOf(GameObject gameObject) => StopWhere(gameObject, static (r, go) => ReferenceEquals(r.Owner.GameObject, go));
 
     internal void Clear()
     {
@@ -273,11 +274,11 @@ public sealed class RoutineScheduler
         _waiting.Add(r);
     }
 
-    private void StopWhere(Predicate<Routine> match)
+    private void StopWhere<TState>(TState state, Func<Routine, TState, bool> match)
     {
         for (var i = _waiting.Count - 1; i >= 0; i--)
         {
-            if (match(_waiting[i]))
+            if (match(_waiting[i], state))
             {
                 _waiting[i].IsRunning = false;
                 _waiting.RemoveAt(i);
@@ -286,7 +287,7 @@ public sealed class RoutineScheduler
 
         for (var i = _endOfFrame.Count - 1; i >= 0; i--)
         {
-            if (match(_endOfFrame[i]))
+            if (match(_endOfFrame[i], state))
             {
                 _endOfFrame[i].IsRunning = false;
                 _endOfFrame.RemoveAt(i);
@@ -295,7 +296,7 @@ public sealed class RoutineScheduler
 
         foreach (var r in _resumeBuffer)
         {
-            if (match(r))
+            if (match(r, state))
             {
                 r.IsRunning = false;
             }

@@ -93,6 +93,43 @@ public sealed class AdOverlay : Component
 
     public bool IsBannerShown(AdSlot slot) => Panel(slot).Root.ActiveSelf;
 
+    /// <summary>
+    /// While true, banners stay out of sight: a screen that fills the window (the settings) is open and a
+    /// banner would cover its controls. Banners put up meanwhile wait; set back to false, they show as asked.
+    /// </summary>
+    public bool BannersCovered
+    {
+        get => _bannersCovered;
+        set
+        {
+            if (_bannersCovered == value)
+            {
+                return;
+            }
+
+            _bannersCovered = value;
+            foreach (var slot in new[] { AdSlot.Standard, AdSlot.Large })
+            {
+                var panel = Panel(slot);
+                if (value && panel.Root.ActiveSelf)
+                {
+                    _coveredSlots.Add(slot);
+                    panel.Root.SetActive(false);
+                }
+                else if (!value && _coveredSlots.Remove(slot))
+                {
+                    panel.Root.SetActive(true);
+                }
+            }
+        }
+    }
+
+    [NonSerialized]
+    private readonly HashSet<AdSlot> _coveredSlots = [];
+
+    [NonSerialized]
+    private bool _bannersCovered;
+
     /// <summary>Puts a banner up in a slot (replacing what it showed), at a size in interface units.</summary>
     public void ShowBanner(AdSlot slot, AdSize size, AdPosition position, HouseAd ad)
     {
@@ -118,6 +155,12 @@ public sealed class AdOverlay : Component
         }
 
         panel.Body.GameObject.SetActive(tall);
+        if (_bannersCovered)
+        {
+            _coveredSlots.Add(slot);
+            return;
+        }
+
         panel.Root.SetActive(true);
 
         // Switched on later, the banner would draw over a full-screen ad that is up; the ad goes back on top.
@@ -128,7 +171,11 @@ public sealed class AdOverlay : Component
         }
     }
 
-    public void HideBanner(AdSlot slot) => Panel(slot).Root.SetActive(false);
+    public void HideBanner(AdSlot slot)
+    {
+        _coveredSlots.Remove(slot);
+        Panel(slot).Root.SetActive(false);
+    }
 
     /// <summary>Shows a full-screen ad; false (and nothing shown) when one is already up.</summary>
     public bool Present(FullScreenAd ad)

@@ -82,7 +82,15 @@ public sealed class ControlsHelp : Component
     public void Dismiss()
     {
         Panel?.SetActive(false);
-        Runtime.TryGetService<IPreferences>()?.SetInt(BikeSettings.ControlsHelpSeenKey, 1);
+        MarkSeen();
+    }
+
+    private void MarkSeen()
+    {
+        if (!Seen)
+        {
+            Runtime.TryGetService<IPreferences>()?.SetInt(BikeSettings.ControlsHelpSeenKey, 1);
+        }
     }
 
     /// <summary>The rows as shown: (keys, what they do).</summary>
@@ -123,7 +131,8 @@ public sealed class ControlsHelp : Component
         }
 
         _shownFor += Time.UnscaledDeltaTime;
-        var anyKey = Input.FirstKeyDown() != Key.None || Input.FirstGamepadButtonDown() is not null;
+        // Not in the frame it came up: the Enter that confirmed the briefing is not a key pressed at the card.
+        var anyKey = _shownFor > Time.UnscaledDeltaTime && (Input.FirstKeyDown() != Key.None || Input.FirstGamepadButtonDown() is not null);
         if (_shownFor >= ShowSeconds || anyKey || GameFreeze.Of(Runtime).IsFrozen)
         {
             Dismiss();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.AdPlugin;
 
 namespace CityPatrol.Game.Frontend;
 
@@ -74,6 +75,19 @@ public sealed class SettingsPanel : Component
     }
 
     public void Close() => GameObject.SetActive(false);
+
+    // An ad banner would sit over the screen's tabs and rows; it waits while the screen is open.
+    protected override void OnEnable() => CoverBanners(true);
+
+    protected override void OnDisable() => CoverBanners(false);
+
+    private void CoverBanners(bool covered)
+    {
+        if (Runtime.FindObjectOfType<AdOverlay>() is { } ads)
+        {
+            ads.BannersCovered = covered;
+        }
+    }
 
     public void ShowPage(int index)
     {

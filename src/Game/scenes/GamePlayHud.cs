@@ -111,6 +111,12 @@ public sealed class GamePlayHud : Component
         Readout.Gauge = controller.bustedFill;
     }
 
+    protected override void OnEnable() => Input.Bindings.Changed += ForgetResetKeys;
+
+    protected override void OnDisable() => Input.Bindings.Changed -= ForgetResetKeys;
+
+    private void ForgetResetKeys() => _resetKeys = null;
+
     private void UpdateResetHint(GameObject? bike, bool riding)
     {
         if (ResetHint is null)
@@ -124,12 +130,11 @@ public sealed class GamePlayHud : Component
         var show = riding && trying && bike?.GetComponent<BikeReset>() is { CanReset: true };
         if (show && !ResetHint.GameObject.ActiveSelf)
         {
-            // The keys as bound now, read when the hint comes up rather than every frame it stays.
-            var keys = GameActions.Describe(Input.Bindings, GameActions.Reset);
-            if (keys != _resetKeys)
+            // The keys as bound now: described again only after a rebinding, not each time the hint comes up.
+            if (_resetKeys is null)
             {
-                _resetKeys = keys;
-                ResetHint.Value = "Stuck? Press " + keys + " to get back on the road";
+                _resetKeys = GameActions.Describe(Input.Bindings, GameActions.Reset);
+                ResetHint.Value = "Stuck? Press " + _resetKeys + " to get back on the road";
             }
         }
 

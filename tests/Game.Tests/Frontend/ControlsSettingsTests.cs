@@ -176,4 +176,25 @@ public sealed class ControlsSettingsTests : IDisposable
         Assert.Equal("A", rig.TextOf(Slot(GameActions.Handbrake, pad: true)));
         Assert.Equal("A,Left", rig.Prefs.GetString(BindingStore.KeysPrefix + GameActions.SteerLeft, ""));
     }
+
+    [Fact]
+    public void With_the_keyboard_alone_Enter_starts_a_capture_and_the_next_key_is_the_binding()
+    {
+        var rig = Controls();
+        var nav = rig.Host.Runtime.GetService<UiNavigation>();
+        var slot = rig.Host.FindRequired(Slot(GameActions.Reset, slot: 1)).GetComponent<Button>()!;
+        nav.Focus(slot);
+        rig.Host.TapKey(Key.Enter);
+        Assert.Equal("Press a key...", rig.TextOf(Slot(GameActions.Reset, slot: 1)));
+
+        rig.Host.TapKey(Key.Digit5);
+        Assert.Equal("R / 5", GameActions.Describe(rig.Host.Input.Bindings, GameActions.Reset));
+
+        // The focus is where it was, and Enter presses buttons again.
+        Assert.Same(slot, nav.Focused);
+        rig.Host.TapKey(Key.Enter);
+        Assert.Equal("Press a key...", rig.TextOf(Slot(GameActions.Reset, slot: 1)));
+        rig.Host.TapKey(Key.Escape);
+        Assert.True(rig.Panel.IsOpen);
+    }
 }

@@ -42,10 +42,17 @@ public sealed class PauseSettingsTests : IDisposable
         host.PressButton(AdPlugin.AdOverlay.CloseButtonName);
         host.Step();
 
+        // The pause popup comes with a banner; it would cover the settings' tabs, so it waits while they are open.
+        var ads = host.Runtime.FindObjectOfType<AdPlugin.AdOverlay>()!;
+        AdPlugin.AdSlot[] slots = [AdPlugin.AdSlot.Standard, AdPlugin.AdSlot.Large];
+        var banners = slots.Where(ads.IsBannerShown).ToList();
+        Assert.NotEmpty(banners);
+
         host.PressButton("PauseSettings");
         host.Step();
         var settings = hud.Settings!;
         Assert.True(settings.IsOpen);
+        Assert.DoesNotContain(slots, ads.IsBannerShown);
 
         // The pause key and the rebinding of it leave the game paused under the screen.
         host.TapKey(Key.P);
@@ -60,6 +67,7 @@ public sealed class PauseSettingsTests : IDisposable
         host.PressButton("CloseSettings");
         host.Step();
         Assert.False(settings.IsOpen);
+        Assert.Equal(banners, slots.Where(ads.IsBannerShown));
         Assert.True(hud.PausePanelWindow!.ActiveSelf);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
 
