@@ -1,19 +1,20 @@
 #!/usr/bin/env bash
 # Frame time of the engine's window against the bare raylib program on the same workload (3000 static
 # boxes, 50 moving boxes, 40 labelled panels, 1280x720, vsync off), both in one virtual screen, run in
-# turn so machine load hits both alike. Prints each run, then the medians and the engine/bare ratio.
+# turn (which goes first alternates by round) so machine load hits both alike. Prints each run, then the medians and the engine/bare ratio.
 #
 #   bench/window-compare.sh                 # 3 rounds of 600 frames each
 #   ROUNDS=5 FRAMES=900 bench/window-compare.sh
 #   BASELINE_ARGS="" bench/window-compare.sh   # bare program drawing text interleaved with the panels
 #   SCENE=GamePlay bench/window-compare.sh      # the real mission scene against the bare program replaying it
 #
-# With SCENE=GamePlay the engine plays level 0 (briefing confirmed, the rider chasing the offender) once with
-# --record, writing every frame's draws (the merged static chunks and their bounds once, then per frame the
-# camera passes, the single draws with their meshes, transforms and colours, the interface's batches and text
-# lines); the bare program replays that file with plain raylib (--replay): the same meshes uploaded once, a
-# DrawMesh per static chunk inside the same frustum, the mini-map pass into a render texture, the same
-# interface calls. Both draw the same triangles and pixels each frame; the timed engine runs do not record.
+# With SCENE=GamePlay the engine plays level 0 (briefing confirmed, the rider chasing the offender), every frame
+# 1/60 s of game time (--fixed-step) so that every run draws the same frames, once with --record, writing every
+# frame's draws (the merged static chunks and their bounds once, then per frame the camera passes, the single
+# draws with their meshes, transforms and colours, the interface's batches and text lines). The bare program
+# replays that file with plain raylib (--replay): the same meshes uploaded once, a DrawMesh per static chunk
+# inside the same frustum, the mini-map pass into a render texture, the same interface calls. Both draw the
+# same triangles and pixels each frame; the timed engine runs do not record.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -34,7 +35,7 @@ export ROUNDS FRAMES BASELINE_ARGS SCENE ENGINE_ARGS baseline engine
 xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
 set -euo pipefail
 if [ -n "$SCENE" ]; then
-  ENGINE_ARGS="--scene $SCENE"
+  ENGINE_ARGS="--scene $SCENE --fixed-step"
   recording=$(mktemp --suffix=.frames)
   trap "rm -f \"$recording\"" EXIT
   dotnet "$engine" $ENGINE_ARGS --frames "$FRAMES" --record "$recording" 2>/dev/null | grep "^load\|^recorded" | sed "s/^/engine $SCENE: /"
@@ -42,8 +43,14 @@ if [ -n "$SCENE" ]; then
 fi
 results=$(mktemp)
 for round in $(seq 1 "$ROUNDS"); do
-  bare_out=$(dotnet "$baseline" --frames "$FRAMES" $BASELINE_ARGS)
-  engine_out=$(dotnet "$engine" $ENGINE_ARGS --frames "$FRAMES" 2>/dev/null)
+  # Odd rounds run the bare program first, even rounds the engine, so a drift in the load of the machine hits both alike.
+  if [ $((round % 2)) -eq 1 ]; then
+    bare_out=$(dotnet "$baseline" --frames "$FRAMES" $BASELINE_ARGS)
+    engine_out=$(dotnet "$engine" $ENGINE_ARGS --frames "$FRAMES" 2>/dev/null)
+  else
+    engine_out=$(dotnet "$engine" $ENGINE_ARGS --frames "$FRAMES" 2>/dev/null)
+    bare_out=$(dotnet "$baseline" --frames "$FRAMES" $BASELINE_ARGS)
+  fi
   b=$(echo "$bare_out" | grep "^result")
   e=$(echo "$engine_out" | grep "^result")
   if [ -n "$SCENE" ]; then

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace CityPatrol.WindowBench;
 
-/// <summary>Command line: <c>--frames N --warmup N --boxes N --moving N --panels N --width W --height H --cell M --overlay --png PATH --scene GamePlay --record PATH</c>.</summary>
+/// <summary>Command line: <c>--frames N --warmup N --boxes N --moving N --panels N --width W --height H --cell M --overlay --png PATH --scene GamePlay --record PATH --fixed-step</c>.</summary>
 internal sealed class BenchOptions
 {
     public int Frames { get; private set; } = 600;
@@ -29,6 +29,9 @@ internal sealed class BenchOptions
     /// <summary>With the mission scene: load it this many times more and print how long each load kept the player waiting.</summary>
     public int Loads { get; private set; }
 
+    /// <summary>Every frame advances game time by 1/60 s, so two runs draw the same frames (a recorded one and a timed one).</summary>
+    public bool FixedStep { get; private set; }
+
     /// <summary>Frames a second the window is held to (0: as fast as it goes).</summary>
     public int FrameCap { get; private set; }
 
@@ -53,6 +56,7 @@ internal sealed class BenchOptions
                 case "--height": o.Height = Int(args, ++i, a); break;
                 case "--cell": o.CellSize = Int(args, ++i, a); break;
                 case "--overlay": o.Overlay = true; break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "--loads": o.Loads = Int(args, ++i, a); break;
                 case "--cap": o.FrameCap = Int(args, ++i, a); break;
                 case "--scene": o.Scene = i + 1 < args.Length ? args[++i] : throw new ArgumentException("--scene needs a name"); break;

@@ -41,6 +41,7 @@ try
         Height = options.Height,
         VSync = false,
         FrameCap = options.FrameCap,
+        FixedFrameSeconds = options.FixedStep ? 1.0 / 60.0 : 0.0,
         Audio = false,
     });
 }

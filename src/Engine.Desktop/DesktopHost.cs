@@ -246,7 +246,8 @@ public sealed class DesktopHost : IDisposable
         }
 
         var loadShown = _loadedScene;
-        _runtime.RunFrame((float)Math.Clamp(elapsed, 0.0, MaxFrameSeconds));
+        var step = _options.FixedFrameSeconds > 0 ? _options.FixedFrameSeconds : elapsed;
+        _runtime.RunFrame((float)Math.Clamp(step, 0.0, MaxFrameSeconds));
         ReportTimings(loadShown);
 
         if (_screenshotRequested && Renderer.LastScreenshot is { } result && result.Path == _options.ScreenshotPath)

@@ -16,6 +16,9 @@ public sealed class DesktopHostOptions
     /// <summary>Frames per second at most; 0 for no cap (vsync, when it works, still paces the frames).</summary>
     public int FrameCap { get; init; }
 
+    /// <summary>Game time each frame advances by, in seconds, whatever the clock says (0: the real time since the last frame). Replayable benchmark runs use it.</summary>
+    public double FixedFrameSeconds { get; init; }
+
     /// <summary>Start in borderless fullscreen.</summary>
     public bool Fullscreen { get; init; }
 

@@ -7,6 +7,7 @@ using CityPatrol.Engine.UI;
 using CityPatrol.Game.AdPlugin;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.City;
+using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 
 namespace CityPatrol.Game.Bot;
@@ -1135,22 +1136,32 @@ public sealed class RidingBot : Component
         }
 
         _hands.Reset();
-        var input = Input;
-        input.SetKey(Key.W, _throttle);
-        input.SetKey(Key.S, _brake);
-        input.SetKey(Key.A, _left);
-        input.SetKey(Key.D, _right);
-        input.SetKey(Key.Space, false);
+        Press(_throttle, _brake, _left, _right);
     }
 
-    private void WriteHands()
+    private void WriteHands() => Press(_hands.Throttle, _hands.Brake, _hands.Left, _hands.Right);
+
+    // The keys the player has bound now, as a person would press them after changing the controls.
+    private void Press(bool throttle, bool brake, bool left, bool right)
     {
         var input = Input;
-        input.SetKey(Key.W, _hands.Throttle);
-        input.SetKey(Key.S, _hands.Brake);
-        input.SetKey(Key.A, _hands.Left);
-        input.SetKey(Key.D, _hands.Right);
-        input.SetKey(Key.Space, false);
+        input.SetKey(BoundKey(GameActions.Throttle, Key.W), throttle);
+        input.SetKey(BoundKey(GameActions.Brake, Key.S), brake);
+        input.SetKey(BoundKey(GameActions.SteerLeft, Key.A), left);
+        input.SetKey(BoundKey(GameActions.SteerRight, Key.D), right);
+        input.SetKey(BoundKey(GameActions.Handbrake, Key.Space), false);
+    }
+
+    private Key BoundKey(string action, Key fallback)
+    {
+        var bindings = Input.Bindings;
+        var key = bindings.GetKey(action, 0);
+        if (key == Key.None)
+        {
+            key = bindings.GetKey(action, 1);
+        }
+
+        return key == Key.None ? fallback : key;
     }
 
     private void ReleaseKeys()

@@ -21,7 +21,7 @@ public sealed class DisplaySettingsPage : Component
     {
         var p = page.AddComponent<DisplaySettingsPage>();
         p.ModeText = SettingRows.Button(page, 0, "WindowMode", "Window mode", p.NextMode);
-        p.SizeText = SettingRows.Button(page, 1, "WindowSize", "Window size", p.NextSize);
+        p.SizeText = SettingRows.Button(page, 1, "WindowSize", "Window size (when windowed)", p.NextSize);
         p.VSyncText = SettingRows.Button(page, 2, "VSync", "Vertical sync", p.ToggleVSync);
         p.FrameCapText = SettingRows.Button(page, 3, "FrameCap", "Frame cap", p.NextFrameCap);
         return p;

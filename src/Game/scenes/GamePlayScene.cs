@@ -114,21 +114,21 @@ public static class GamePlayScene
     private static void BuildHud(GameObject canvas, LogicController controller, MiniMap map)
     {
         var panel = ArrestGauge.HudPanel;
-        var timeBox = UiBuilder.CreatePanel(canvas, "TimeBox", UiAnchor.TopLeft, new Vector2(230, 54), panel, new Vector2(20, -20));
+        var timeBox = Theme.Inset(canvas, "TimeBox", UiAnchor.TopLeft, new Vector2(230, 54), new Vector2(20, -20), panel);
         controller.timeText = UiBuilder.CreateText(timeBox.GameObject, "TimeText", "Time : --/--", UiAnchor.Stretch, Vector2.Zero, 28f, UiColor.White);
 
         var gauge = ArrestGauge.Create(canvas);
         controller.bustedFill = gauge;
 
-        UiBuilder.CreateButton(canvas, "PauseButton", "II", UiAnchor.TopRight, new Vector2(64, 64), new Vector2(-20, -20), controller.Pause, Popup.NeutralColor, 28f);
-        controller.challanButton = UiBuilder.CreateButton(canvas, "ChallanButton", "Challans", UiAnchor.TopRight, new Vector2(140, 48), new Vector2(-96, -28), controller.ChallanButton, UiColor.FromHex("#8E5A12"), 20f).GameObject;
+        Theme.ButtonOfColor(canvas, "PauseButton", "II", UiAnchor.TopRight, new Vector2(64, 64), new Vector2(-20, -20), controller.Pause, Popup.NeutralColor, 28f);
+        controller.challanButton = Theme.ButtonOfColor(canvas, "ChallanButton", "Challans", UiAnchor.TopRight, new Vector2(140, 48), new Vector2(-96, -28), controller.ChallanButton, UiColor.FromHex("#8E5A12"), 20f).GameObject;
 
-        var speedBox = UiBuilder.CreatePanel(canvas, "SpeedBox", UiAnchor.BottomRight, new Vector2(170, 54), panel, new Vector2(-20, 20));
+        var speedBox = Theme.Inset(canvas, "SpeedBox", UiAnchor.BottomRight, new Vector2(170, 54), new Vector2(-20, 20), panel);
         var speed = UiBuilder.CreateText(speedBox.GameObject, "SpeedText", "0 km/h", UiAnchor.Stretch, Vector2.Zero, 28f, UiColor.White);
 
-        var missing = UiBuilder.CreatePanel(canvas, "LevelMissing", UiAnchor.Center, new Vector2(640, 260), Popup.WindowColor);
+        var missing = Theme.Panel(canvas, "LevelMissing", UiAnchor.Center, new Vector2(640, 260), default, Popup.WindowColor);
         UiBuilder.CreateText(missing.GameObject, "Message", "That was the last level. More patrols are coming soon!", UiAnchor.Top, new Vector2(600, 120), 26f, Popup.BodyColor, offset: new Vector2(0, -30)).Wrap = true;
-        UiBuilder.CreateButton(missing.GameObject, "Menu", "Menu", UiAnchor.Bottom, new Vector2(180, 56), new Vector2(0, 28), controller.Menu, Popup.NeutralColor);
+        Theme.ButtonOfColor(missing.GameObject, "Menu", "Menu", UiAnchor.Bottom, new Vector2(180, 56), new Vector2(0, 28), controller.Menu, Popup.NeutralColor);
         UiScreen.Mark(missing.GameObject);
         missing.GameObject.SetActive(false);
         controller.levelMissingPanel = missing.GameObject;
@@ -182,9 +182,9 @@ public static class GamePlayScene
 
     private static void BuildViolationPanel(GameObject canvas, LogicController controller)
     {
-        var panel = UiBuilder.CreatePanel(canvas, "ChallanPanel", UiAnchor.Center, new Vector2(560, 470), Popup.WindowColor);
-        UiBuilder.CreateText(panel.GameObject, "Title", "CHALLANS", UiAnchor.Top, new Vector2(520, 50), 32f, Popup.TitleColor, offset: new Vector2(0, -18));
-        UiBuilder.CreateText(panel.GameObject, "Heading", "caught / escaped", UiAnchor.Top, new Vector2(220, 30), 18f, Popup.BodyColor, offset: new Vector2(140, -70));
+        var panel = Theme.Panel(canvas, "ChallanPanel", UiAnchor.Center, new Vector2(560, 480), default, Popup.WindowColor);
+        Theme.Title(panel.GameObject, "Title", "CHALLANS", UiAnchor.Top, new Vector2(520, 50), new Vector2(0, -18));
+        Theme.Small(panel.GameObject, "Heading", "caught / escaped", UiAnchor.Top, new Vector2(220, 30), new Vector2(140, -70));
         for (var i = 0; i < ViolationRows.Length; i++)
         {
             var y = -108 - (i * 50);
@@ -201,7 +201,7 @@ public static class GamePlayScene
             }
         }
 
-        controller.closeChallanPanelButton = UiBuilder.CreateButton(panel.GameObject, "CloseChallanPanel", "Close", UiAnchor.Bottom, new Vector2(160, 50), new Vector2(0, 20), controller.CloseChallanPanelButton, Popup.NeutralColor).GameObject;
+        controller.closeChallanPanelButton = Theme.ButtonOfColor(panel.GameObject, "CloseChallanPanel", "Close", UiAnchor.Bottom, new Vector2(160, 50), new Vector2(0, 18), controller.CloseChallanPanelButton, Popup.NeutralColor).GameObject;
         UiScreen.Mark(panel.GameObject, controller.CloseChallanPanelButton);
         panel.GameObject.SetActive(false);
         controller.challanPanel = panel.GameObject;

@@ -74,9 +74,8 @@ public static class GarageInterface
     {
         var box = Theme.Panel(parent, "CoinCounter", UiAnchor.TopRight, new Vector2(230, 56), new Vector2(-24, -20), GlassColor).GameObject;
         Theme.CoinIcon(box, "CoinIcon", UiAnchor.Left, 36f, new Vector2(14, 0));
-        var text = Theme.Heading(box, "CoinText", "0", UiAnchor.Right, new Vector2(160, 50), new Vector2(-16, 0), TextHorizontalAlignment.Right);
-        text.Color = Theme.Accent;
-        return text;
+        // White digits, as on the menu's and the gift's counters; gold is kept for prices.
+        return Theme.Heading(box, "CoinText", "0", UiAnchor.Right, new Vector2(160, 50), new Vector2(-16, 0), TextHorizontalAlignment.Right);
     }
 
     private static GameObject FeaturePanel(GameObject parent, BikeStats bike)

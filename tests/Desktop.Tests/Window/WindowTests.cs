@@ -258,12 +258,6 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         ((int)r.Right - inset, (int)r.Bottom - inset),
     ];
 
-    private static (byte R, byte G, byte B) Bytes(UiColor c)
-    {
-        var (r, g, b, _) = c.ToBytes();
-        return (r, g, b);
-    }
-
     private static (byte R, byte G, byte B) Bytes(CityPatrol.Engine.Rendering.Color c)
     {
         var (r, g, b, _) = c.ToBytes();

@@ -45,6 +45,13 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(rig.Host.FindRequired("SettingsPanel/Window/GamePage").ActiveSelf);
         rig.Host.TapKey(Engine.Input.Key.Escape);
         Assert.False(rig.Panel.IsOpen);
+
+        // The back key went to the screen, so the quit prompt stayed shut; a second Escape on the menu opens it.
+        rig.Host.RunFor(0.5f);
+        Assert.False(rig.Host.Find(exit.WindowName) is { ActiveInHierarchy: true });
+        rig.Host.TapKey(Engine.Input.Key.Escape);
+        rig.Host.RunFor(0.5f);
+        Assert.True(rig.Host.Find(exit.WindowName) is { ActiveInHierarchy: true });
     }
 
     [Fact]
