@@ -218,7 +218,8 @@ public sealed class LogicController : Component
 
     public void LevelComplete()
     {
-        if (missionOver)
+        // Once the player has left for another scene, nothing under the loading bar ends the mission.
+        if (missionOver || IsLeaving)
         {
             return;
         }
@@ -256,6 +257,11 @@ public sealed class LogicController : Component
 
     public void LevelFailed()
     {
+        if (IsLeaving)
+        {
+            return;
+        }
+
         GameFreeze.Of(Runtime).Hold(FreezeReasons.Result);
         EndPauseForResult();
         missionOver = true;
@@ -523,6 +529,9 @@ public sealed class LogicController : Component
         StopRoutine("completeAd");
         StopRoutine("failAd");
         StopRoutine("pauseAd");
+
+        // Time runs again for the bar; the countdown must not run out under it.
+        CancelInvoke(nameof(TimeCountDown));
         paused = false;
         var freeze = GameFreeze.Of(Runtime);
         freeze.Release(FreezeReasons.Pause);
