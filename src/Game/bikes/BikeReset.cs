@@ -7,8 +7,8 @@ using CityPatrol.Game.Core;
 namespace CityPatrol.Game.Bikes;
 
 /// <summary>
-/// Gets a player out of trouble: once the ridden bike has been stuck (hardly moved) or off the ground for
-/// <see cref="StuckSeconds"/> of game time, the reset key (R by default) fades the world out, puts the bike on the
+/// Gets a player out of trouble: once the ridden bike has been stuck (hardly moved while the rider tries to go) or
+/// off the ground for <see cref="StuckSeconds"/> of game time, the reset key (R by default) fades the world out, puts the bike on the
 /// nearest lane facing along it, and fades back in. Everything else, the countdown included, keeps running.
 /// </summary>
 public sealed class BikeReset : Component
@@ -46,6 +46,12 @@ public sealed class BikeReset : Component
 
     [NonSerialized]
     private Image? _curtain;
+
+    /// <summary>
+    /// Whether stuck time is counted at all. The mission clears it while the ride is not on (under the briefing,
+    /// after the result), so a bike waiting at the start has not been "stuck" when the player first gives throttle.
+    /// </summary>
+    public bool Armed { get; set; } = true;
 
     /// <summary>Seconds of game time the bike has been stuck or off the ground.</summary>
     public float StuckFor => MathF.Max(_stillFor, _airborneFor);
@@ -107,9 +113,25 @@ public sealed class BikeReset : Component
 
     private void Track(BikeController bike, float dt)
     {
+        if (!Armed)
+        {
+            _anchored = false;
+            _stillFor = 0f;
+            _airborneFor = 0f;
+            return;
+        }
+
+        // Standing still counts only while the rider tries to go: a rest at a junction is not being stuck, and
+        // the count starts again from the press that finds the bike blocked.
+        var trying = bike.Throttle > 0f || bike.Brake > 0f || bike.Handbrake;
         var position = Transform.Position;
         var flat = new Vector3(position.X, 0f, position.Z);
-        if (!_anchored || Vector3.DistanceSquared(flat, _anchor) > StuckRadius * StuckRadius)
+        if (!trying)
+        {
+            _anchored = false;
+            _stillFor = 0f;
+        }
+        else if (!_anchored || Vector3.DistanceSquared(flat, _anchor) > StuckRadius * StuckRadius)
         {
             _anchor = flat;
             _anchored = true;

@@ -124,6 +124,12 @@ public sealed class GamePlayHud : Component
             return;
         }
 
+        // Stuck time counts only while the ride is on, not under the briefing nor after the result.
+        if (bike?.GetComponent<BikeReset>() is { } reset)
+        {
+            reset.Armed = riding;
+        }
+
         // Only while the rider is trying to go: standing still on purpose is not being stuck.
         var ride = bike?.GetComponent<BikeController>();
         var trying = ride is not null && (ride.Throttle > 0f || ride.Brake > 0f || ride.Handbrake);

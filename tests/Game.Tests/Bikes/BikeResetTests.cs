@@ -21,9 +21,9 @@ public class BikeResetTests
             graph.Freeze();
             ctx.Runtime.TryGetService<NavigationSystem>()!.Graph = graph;
         });
+        // Throttle held: the rider keeps trying to ride into the wall.
         rig.Host.HoldKey(Key.W);
         rig.Host.RunFor(2f);
-        rig.Host.ReleaseKey(Key.W);
         return rig;
     }
 
@@ -43,6 +43,7 @@ public class BikeResetTests
         rig.Host.RunUntil(() => reset.CanReset, 3f, "the bike counting as stuck");
         rig.Host.TapKey(Key.R);
         Assert.True(reset.IsResetting);
+        rig.Host.ReleaseKey(Key.W);
 
         // The world darkens first, then the bike is on the lane and the view clears again.
         rig.Host.RunFor(BikeReset.FadeSeconds * 0.7f);
@@ -90,5 +91,30 @@ public class BikeResetTests
         rig.Host.RunFor(3f);
         Assert.Equal(before, reset.StuckFor);
         Assert.False(reset.CanReset);
+    }
+
+    public static TheoryData<string, bool, Key?, bool> StuckCounting => new()
+    {
+        { "throttle into the wall", true, Key.W, true },
+        { "resting against the wall, no key", true, null, false },
+        { "throttle while the ride is not on", false, Key.W, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StuckCounting))]
+    public void Stuck_time_counts_only_while_armed_and_the_rider_tries_to_go(string what, bool armed, Key? key, bool stuck)
+    {
+        var rig = StuckAgainstAWall();
+        rig.Host.ReleaseKey(Key.W);
+        var reset = rig.Bike.GetComponent<BikeReset>()!;
+        rig.Host.RunFor(0.5f);
+        reset.Armed = armed;
+        if (key is { } held)
+        {
+            rig.Host.HoldKey(held);
+        }
+
+        rig.Host.RunFor(3f);
+        Assert.True(reset.CanReset == stuck, $"{what}: stuck for {reset.StuckFor} s.");
     }
 }
