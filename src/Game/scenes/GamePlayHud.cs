@@ -71,6 +71,11 @@ public sealed class GamePlayHud : Component
         var mission = controller.MissionTypeNumber < missions.Length ? missions[controller.MissionTypeNumber] : null;
         var riding = !controller.MissionOver && mission?.agent is { } agent && agent.GameObject.ActiveInHierarchy;
         UpdateReadout(controller, bikeObject, mission, riding);
+        if (bikeObject?.GetComponent<BikeReset>() is { } reset)
+        {
+            reset.Towards = riding ? mission?.agent : null;
+        }
+
         UpdateResetHint(bikeObject, riding);
         if (riding && !_helpOffered && Time.TimeScale > 0f)
         {
