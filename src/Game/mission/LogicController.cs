@@ -356,9 +356,24 @@ public sealed class LogicController : Component
         row.Value = winCount.ToString(CultureInfo.InvariantCulture) + " " + words[1] + " " + lossCount.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void ChallanButton() => challanPanel!.SetActive(true);
+    // The challans panel covers the road, so the mission stands still while it is open: the countdown must not
+    // run out behind a panel the player is reading.
+    public void ChallanButton()
+    {
+        if (IsLeaving)
+        {
+            return;
+        }
 
-    public void CloseChallanPanelButton() => challanPanel!.SetActive(false);
+        challanPanel!.SetActive(true);
+        GameFreeze.Of(Runtime).Hold(FreezeReasons.Challans);
+    }
+
+    public void CloseChallanPanelButton()
+    {
+        challanPanel!.SetActive(false);
+        GameFreeze.Of(Runtime).Release(FreezeReasons.Challans);
+    }
 
     private void DestroyMissions()
     {
@@ -521,6 +536,8 @@ public sealed class LogicController : Component
         var freeze = GameFreeze.Of(Runtime);
         freeze.Release(FreezeReasons.Pause);
         freeze.Release(FreezeReasons.Result);
+        challanPanel?.SetActive(false);
+        freeze.Release(FreezeReasons.Challans);
         return true;
     }
 
