@@ -117,37 +117,60 @@ public sealed class InvocationScheduler
             }
         }
 
-        for (var i = 0; i < _due.Count; i++)
+        // Fire the earliest; a repeating one still due again (an interval shorter than the frame) goes back
+        // to its place among the rest, so catch-up calls interleave with the others' in due-time order.
+        var next = 0;
+        var fired = 0;
+        while (next < _due.Count && fired < 64 * Math.Max(_due.Count, 1))
         {
-            var e = _due[i];
-            var fired = 0;
-            while (!e.Cancelled && e.DueAt <= now + 1e-6 && fired < 64)
+            var e = _due[next];
+            if (e.Cancelled || e.DueAt > now + 1e-6)
             {
-                if (e.Interval < 0f)
-                {
-                    e.Cancelled = true;
-                }
-                else
-                {
-                    e.DueAt += Math.Max(e.Interval, 1e-4f);
-                }
-
-                fired++;
-                if (!e.Owner.GameObject.ActiveInHierarchy || e.Owner.IsDestroyed)
-                {
-                    e.Cancelled = true;
-                    break;
-                }
-
-                try
-                {
-                    e.Action();
-                }
-                catch (Exception ex)
-                {
-                    _runtime.ReportException(ex, e.Owner, e.Name);
-                }
+                next++;
+                continue;
             }
+
+            if (e.Interval < 0f)
+            {
+                e.Cancelled = true;
+            }
+            else
+            {
+                e.DueAt += Math.Max(e.Interval, 1e-4f);
+            }
+
+            fired++;
+            if (!e.Owner.GameObject.ActiveInHierarchy || e.Owner.IsDestroyed)
+            {
+                e.Cancelled = true;
+                next++;
+                continue;
+            }
+
+            try
+            {
+                e.Action();
+            }
+            catch (Exception ex)
+            {
+                _runtime.ReportException(ex, e.Owner, e.Name);
+            }
+
+            if (e.Cancelled || e.DueAt > now + 1e-6)
+            {
+                next++;
+                continue;
+            }
+
+            // Still due: move it after every later entry due no later than it (ties keep their order).
+            var j = next;
+            while (j + 1 < _due.Count && _due[j + 1].DueAt <= e.DueAt)
+            {
+                _due[j] = _due[j + 1];
+                j++;
+            }
+
+            _due[j] = e;
         }
 
         _due.Clear();

@@ -9,7 +9,8 @@ namespace CityPatrol.Engine.UI;
 /// visible focus moves among its pressable buttons (arrow keys, d-pad or left stick by direction, Tab and
 /// Shift+Tab in reading order), Enter or gamepad A presses the focused button, and Escape or gamepad B runs the
 /// screen's back action when it has one, which sets <see cref="BackConsumedThisFrame"/> so that nothing else
-/// treats that key as its own (the quit prompt stays shut). The focus follows the pointer's hover.
+/// treats that key as its own (the quit prompt stays shut). The focus follows the pointer's hover when the
+/// pointer moves or is pressed.
 /// <para>
 /// Buttons outside every screen (a gameplay HUD while riding) are never focused and no key is read for them.
 /// A button is pressable when it is interactable and the pointer could reach it (not covered by another element),
@@ -121,8 +122,12 @@ public sealed class UiNavigation : IRuntimeSystem
             _focused = Pick(top.LastFocus) ?? Pick(top.DefaultFocus) ?? (_candidates.Count > 0 ? _candidates[0] : null);
         }
 
+        // The focus follows the hover only when the player used the pointer this frame: a screen or popup that
+        // opens under a resting pointer keeps its own first focus, so Enter never presses what merely lies there.
+        var input = _runtime.Input;
+        var pointerUsed = input.PointerDelta != Vector2.Zero || input.Raw.GetPointerButtonDown(PointerButton.Left);
         var hovered = _ui.HoveredButton;
-        if (!ReferenceEquals(hovered, _lastHover))
+        if (pointerUsed && !ReferenceEquals(hovered, _lastHover))
         {
             _lastHover = hovered;
             if (Pick(hovered) is { } under)

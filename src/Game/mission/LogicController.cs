@@ -218,7 +218,8 @@ public sealed class LogicController : Component
 
     public void LevelComplete()
     {
-        if (missionOver)
+        // Once the player has left for another scene, nothing under the loading bar ends the mission.
+        if (missionOver || IsLeaving)
         {
             return;
         }
@@ -256,6 +257,11 @@ public sealed class LogicController : Component
 
     public void LevelFailed()
     {
+        if (IsLeaving)
+        {
+            return;
+        }
+
         GameFreeze.Of(Runtime).Hold(FreezeReasons.Result);
         EndPauseForResult();
         missionOver = true;
@@ -350,9 +356,24 @@ public sealed class LogicController : Component
         row.Value = winCount.ToString(CultureInfo.InvariantCulture) + " " + words[1] + " " + lossCount.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void ChallanButton() => challanPanel!.SetActive(true);
+    // The challans panel covers the road, so the mission stands still while it is open: the countdown must not
+    // run out behind a panel the player is reading.
+    public void ChallanButton()
+    {
+        if (IsLeaving)
+        {
+            return;
+        }
 
-    public void CloseChallanPanelButton() => challanPanel!.SetActive(false);
+        challanPanel!.SetActive(true);
+        GameFreeze.Of(Runtime).Hold(FreezeReasons.Challans);
+    }
+
+    public void CloseChallanPanelButton()
+    {
+        challanPanel!.SetActive(false);
+        GameFreeze.Of(Runtime).Release(FreezeReasons.Challans);
+    }
 
     private void DestroyMissions()
     {
@@ -508,10 +529,15 @@ public sealed class LogicController : Component
         StopRoutine("completeAd");
         StopRoutine("failAd");
         StopRoutine("pauseAd");
+
+        // Time runs again for the bar; the countdown must not run out under it.
+        CancelInvoke(nameof(TimeCountDown));
         paused = false;
         var freeze = GameFreeze.Of(Runtime);
         freeze.Release(FreezeReasons.Pause);
         freeze.Release(FreezeReasons.Result);
+        challanPanel?.SetActive(false);
+        freeze.Release(FreezeReasons.Challans);
         return true;
     }
 

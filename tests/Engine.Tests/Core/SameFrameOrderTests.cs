@@ -113,4 +113,34 @@ public sealed class SameFrameOrderTests
 
         Assert.Equal(["first", "second", "third"], recorder.Order);
     }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void Repeating_invocations_faster_than_the_frame_interleave_in_due_time_order(int fps)
+    {
+        var (host, recorder) = Setup(fps);
+        var start = host.Runtime.Time.TotalTime;
+
+        // Every 7 ms and every 11.3 ms (no common multiple within the run): several calls of each fall in one frame.
+        recorder.InvokeRepeating("First", 0.007f, 0.007f);
+        recorder.InvokeRepeating("Second", 0.0113f, 0.0113f);
+        host.RunFor(0.2f);
+        recorder.CancelInvoke("First");
+        recorder.CancelInvoke("Second");
+
+        var end = host.Runtime.Time.TotalTime - start;
+        var expected = new List<(double Due, string Name)>();
+        for (var k = 1; k * (double)0.007f <= end + 1e-6; k++)
+        {
+            expected.Add((k * (double)0.007f, "first"));
+        }
+
+        for (var k = 1; k * (double)0.0113f <= end + 1e-6; k++)
+        {
+            expected.Add((k * (double)0.0113f, "second"));
+        }
+
+        Assert.Equal(expected.OrderBy(e => e.Due).Select(e => e.Name), recorder.Order);
+    }
 }

@@ -266,6 +266,41 @@ public class UiNavigationTests
     }
 
     [Fact]
+    public void A_popup_opening_under_a_resting_pointer_keeps_its_default_focus_until_the_pointer_moves()
+    {
+        GameObject popup = null!;
+        LoadGrid(screen =>
+        {
+            popup = UiBuilder.CreateRect(screen, "Popup", UiAnchor.Stretch, Vector2.Zero).GameObject;
+            UiBuilder.CreateBlocker(popup, "Overlay", UiColor.Black.WithAlpha(0.5f));
+            var keep = Add(popup, "Keep", new Vector2(-150, -200));
+            Add(popup, "Quit", new Vector2(120, 0));
+            UiScreen.Mark(popup, () => popup.SetActive(false), defaultFocus: keep);
+            popup.SetActive(false);
+        });
+
+        // The pointer rests where the popup's "Quit" will appear (over D of the screen below).
+        var quitSpot = RectTransform.Of(_root.GameObject.FindChild("D")!).ScreenRect.Center;
+        _rig.Host.MovePointer(quitSpot);
+        _rig.Frame();
+        _rig.Frame();
+
+        popup.SetActive(true);
+        _rig.Frame();
+        _rig.Frame();
+        Assert.Equal("Keep", FocusedName);
+        Tap(Key.Enter);
+        Assert.Equal(["Keep"], _pressed);
+
+        // Once the player moves the pointer, the button under it takes the focus.
+        popup.SetActive(true);
+        _rig.Frame();
+        _rig.Host.MovePointer(quitSpot + new Vector2(3, 2));
+        _rig.Frame();
+        Assert.Equal("Quit", FocusedName);
+    }
+
+    [Fact]
     public void A_gamepad_alone_moves_presses_and_goes_back()
     {
         var backs = 0;

@@ -148,4 +148,68 @@ public sealed class GamePlayFreezeTests : IDisposable
         Assert.True(controller.IsPaused);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
     }
+
+    [Fact]
+    public void The_challans_panel_stops_the_countdown_while_open_also_across_a_pause_and_escape_closes_it()
+    {
+        var host = new HeadlessHost();
+        GameSetup.Install(host.Runtime, GameServices.ForTests(new MemoryPreferences()));
+        GameConstants.levelSelected = 0;
+        host.LoadScene(GameConstants.GamePlayScene);
+        host.RunFor(0.6f);
+        host.PressButton("BriefingPopup/Window/OK");
+        host.RunFor(1f);
+        var controller = host.Get<LogicController>();
+        var panel = controller.challanPanel!;
+
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                host.Step();
+                Assert.Null(GamePlayInvariants.Check(host.Runtime));
+            }
+        }
+
+        void Tap(Key key)
+        {
+            host.Input.SetKey(key, true);
+            Frames(1);
+            host.Input.SetKey(key, false);
+            Frames(30);
+        }
+
+        host.PressButton("ChallanButton");
+        Assert.True(panel.ActiveSelf);
+        var time = controller.TimeLeft;
+        Frames(180);
+        Assert.Equal(time, controller.TimeLeft);
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+
+        // A pause over the open panel and its resume leave the panel's own hold in place.
+        Tap(Key.P);
+        Assert.True(controller.IsPaused);
+        Tap(Key.P);
+        Assert.False(controller.IsPaused);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        Frames(120);
+        Assert.Equal(time, controller.TimeLeft);
+
+        // Escape closes the panel (not the quit prompt) and the mission runs again.
+        Tap(Key.Escape);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(Game.Frontend.exit.Of(host.Runtime)!.exitcall);
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
+        Frames(180);
+        Assert.True(controller.TimeLeft < time, $"the countdown stayed at {controller.TimeLeft}");
+
+        // Opened again and closed by its button.
+        host.PressButton("ChallanButton");
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        host.PressButton("ChallanPanel/CloseChallanPanel");
+        Frames(2);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
+    }
 }
