@@ -22,10 +22,13 @@ public sealed class RecordingPlatformServices : PlatformServicesBase
     /// <summary>How many times Quit was called.</summary>
     public int QuitCount { get; private set; }
 
+    /// <summary>Whether opening an address works (false: as on a machine with no browser).</summary>
+    public bool CanOpen { get; set; } = true;
+
     protected override bool Launch(string normalizedAddress)
     {
         _opened.Add(normalizedAddress);
-        return true;
+        return CanOpen;
     }
 
     protected override void OnRefused(string? address) => _refused.Add(address);

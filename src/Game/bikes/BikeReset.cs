@@ -7,9 +7,10 @@ using CityPatrol.Game.Core;
 namespace CityPatrol.Game.Bikes;
 
 /// <summary>
-/// Gets a player out of trouble: once the ridden bike has been stuck (hardly moved) or off the ground for
-/// <see cref="StuckSeconds"/> of game time, the reset key (R by default) fades the world out, puts the bike on the
-/// nearest lane facing along it, and fades back in. Everything else, the countdown included, keeps running.
+/// Gets a player out of trouble: once the ridden bike has been stuck (hardly moved while the rider tries to go)
+/// or off the ground for <see cref="StuckSeconds"/> of game time, the reset key (R by default) fades the world
+/// out, puts the bike on the lane of the nearest road that heads towards <see cref="Towards"/> (without one, the
+/// nearest lane), facing along it, and fades back in. Everything else, the countdown included, keeps running.
 /// </summary>
 public sealed class BikeReset : Component
 {
@@ -22,6 +23,9 @@ public sealed class BikeReset : Component
 
     // Moving less than this from where it was counts as standing still.
     private const float StuckRadius = 1.2f;
+
+    // How far from a lane the other lane of its road is looked for (a road is well under this wide).
+    private const float OppositeLaneReach = 10f;
 
     [NonSerialized]
     private BikeController? _bike;
@@ -46,6 +50,17 @@ public sealed class BikeReset : Component
 
     [NonSerialized]
     private Image? _curtain;
+
+    /// <summary>
+    /// Whether stuck time is counted at all. The mission clears it while the ride is not on (under the briefing,
+    /// after the result), so a bike waiting at the start has not been "stuck" when the player first gives throttle.
+    /// </summary>
+    public bool Armed { get; set; } = true;
+
+    /// <summary>
+    /// Whom the rider is after: of the two lanes of the nearest road the reset picks the one heading towards it.
+    /// </summary>
+    public Transform? Towards { get; set; }
 
     /// <summary>Seconds of game time the bike has been stuck or off the ground.</summary>
     public float StuckFor => MathF.Max(_stillFor, _airborneFor);
@@ -107,9 +122,25 @@ public sealed class BikeReset : Component
 
     private void Track(BikeController bike, float dt)
     {
+        if (!Armed)
+        {
+            _anchored = false;
+            _stillFor = 0f;
+            _airborneFor = 0f;
+            return;
+        }
+
+        // Standing still counts only while the rider tries to go: a rest at a junction is not being stuck, and
+        // the count starts again from the press that finds the bike blocked.
+        var trying = bike.Throttle > 0f || bike.Brake > 0f || bike.Handbrake;
         var position = Transform.Position;
         var flat = new Vector3(position.X, 0f, position.Z);
-        if (!_anchored || Vector3.DistanceSquared(flat, _anchor) > StuckRadius * StuckRadius)
+        if (!trying)
+        {
+            _anchored = false;
+            _stillFor = 0f;
+        }
+        else if (!_anchored || Vector3.DistanceSquared(flat, _anchor) > StuckRadius * StuckRadius)
         {
             _anchor = flat;
             _anchored = true;
@@ -149,10 +180,16 @@ public sealed class BikeReset : Component
         if (graph is { IsFrozen: true, EdgeCount: > 0 })
         {
             var edge = graph.NearestEdge(position, out _, out var nearest);
+            if (edge >= 0 && Towards is { IsDestroyed: false } towards && !HeadsTowards(graph, edge, nearest, towards.Position)
+                && OppositeLane(graph, edge, nearest, out var nearestThere) is var other and >= 0)
+            {
+                edge = other;
+                nearest = nearestThere;
+            }
+
             if (edge >= 0)
             {
-                var along = graph.GetPosition(graph.EdgeTarget(edge)) - graph.GetPosition(graph.EdgeSource(edge));
-                along.Y = 0f;
+                var along = Along(graph, edge);
                 position = new Vector3(nearest.X, 0f, nearest.Z);
                 if (along.LengthSquared() > 1e-6f)
                 {
@@ -168,6 +205,60 @@ public sealed class BikeReset : Component
         _airborneFor = 0f;
         Resets++;
         Log.Info("BikeReset: put back on the nearest lane");
+    }
+
+    private static Vector3 Along(NavGraph graph, int edge)
+    {
+        var along = graph.GetPosition(graph.EdgeTarget(edge)) - graph.GetPosition(graph.EdgeSource(edge));
+        along.Y = 0f;
+        return along;
+    }
+
+    private static bool HeadsTowards(NavGraph graph, int edge, Vector3 from, Vector3 target)
+    {
+        var to = target - from;
+        to.Y = 0f;
+        return Vector3.Dot(Along(graph, edge), to) >= 0f;
+    }
+
+    // The other lane of the same road: the edge running the opposite way nearest to the point on the lane, within
+    // a road's width of it.
+    private static int OppositeLane(NavGraph graph, int edge, Vector3 position, out Vector3 nearest)
+    {
+        nearest = position;
+        var along = Along(graph, edge);
+        if (along.LengthSquared() < 1e-6f)
+        {
+            return -1;
+        }
+
+        along = Vector3.Normalize(along);
+        var flat = new Vector3(position.X, 0f, position.Z);
+        var best = -1;
+        var bestDistance = OppositeLaneReach * OppositeLaneReach;
+        for (var e = 0; e < graph.EdgeCount; e++)
+        {
+            var a = graph.GetPosition(graph.EdgeSource(e));
+            var ab = Along(graph, e);
+            var length = ab.LengthSquared();
+            if (length < 1e-6f || Vector3.Dot(ab, along) > -0.95f * MathF.Sqrt(length))
+            {
+                continue;
+            }
+
+            var flatA = new Vector3(a.X, 0f, a.Z);
+            var t = MathUtil.Clamp01(Vector3.Dot(flat - flatA, ab) / length);
+            var point = flatA + (ab * t);
+            var distance = Vector3.DistanceSquared(flat, point);
+            if (distance < bestDistance)
+            {
+                best = e;
+                bestDistance = distance;
+                nearest = point;
+            }
+        }
+
+        return best;
     }
 
     private void SetCurtain(float alpha)

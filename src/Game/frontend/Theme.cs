@@ -12,6 +12,9 @@ namespace CityPatrol.Game.Frontend;
 /// </summary>
 public static class Theme
 {
+    /// <summary>The game's one line under its name, on the splash, the title and the menu alike.</summary>
+    public const string Tagline = "Ride the city. Catch the offenders.";
+
     // Palette: a night-blue city with police blue and a gold accent.
     public static readonly UiColor Backdrop = UiColor.FromHex("#0B1422");
     public static readonly UiColor Surface = UiColor.FromHex("#16233A");

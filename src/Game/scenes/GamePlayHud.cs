@@ -71,6 +71,11 @@ public sealed class GamePlayHud : Component
         var mission = controller.MissionTypeNumber < missions.Length ? missions[controller.MissionTypeNumber] : null;
         var riding = !controller.MissionOver && mission?.agent is { } agent && agent.GameObject.ActiveInHierarchy;
         UpdateReadout(controller, bikeObject, mission, riding);
+        if (bikeObject?.GetComponent<BikeReset>() is { } reset)
+        {
+            reset.Towards = riding ? mission?.agent : null;
+        }
+
         UpdateResetHint(bikeObject, riding);
         if (riding && !_helpOffered && Time.TimeScale > 0f)
         {
@@ -122,6 +127,12 @@ public sealed class GamePlayHud : Component
         if (ResetHint is null)
         {
             return;
+        }
+
+        // Stuck time counts only while the ride is on, not under the briefing nor after the result.
+        if (bike?.GetComponent<BikeReset>() is { } reset)
+        {
+            reset.Armed = riding;
         }
 
         // Only while the rider is trying to go: standing still on purpose is not being stuck.

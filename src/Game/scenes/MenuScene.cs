@@ -122,7 +122,7 @@ public static class MenuScene
     {
         var block = Theme.Panel(hub, "TitleCard", UiAnchor.TopLeft, new Vector2(470, 150), new Vector2(48, -40), Theme.Surface.WithAlpha(0.86f));
         Theme.Display(block.GameObject, "Title", "CITY PATROL", UiAnchor.Top, new Vector2(440, 80), new Vector2(0, -18));
-        Theme.Small(block.GameObject, "Tagline", "Ride the streets. Catch the offenders.", UiAnchor.Bottom, new Vector2(440, 30), new Vector2(0, 22));
+        Theme.Small(block.GameObject, "Tagline", Theme.Tagline, UiAnchor.Bottom, new Vector2(440, 30), new Vector2(0, 22));
     }
 
     private static Text BuildCoinCounter(GameObject hub)

@@ -19,7 +19,7 @@ public static class SplashScene
         Skyline.Build(canvas);
         Theme.Logo(canvas, "Logo", UiAnchor.Center, 220f, new Vector2(0, 90));
         Theme.Display(canvas, "Title", "CITY PATROL", UiAnchor.Center, new Vector2(900, 90), new Vector2(0, -70));
-        var tagline = Theme.Body(canvas, "Tagline", "Ride the city. Catch the offenders.", UiAnchor.Center, new Vector2(800, 40), new Vector2(0, -130));
+        var tagline = Theme.Body(canvas, "Tagline", Theme.Tagline, UiAnchor.Center, new Vector2(800, 40), new Vector2(0, -130));
         tagline.Color = Theme.TextMuted;
         ctx.Create("SceneSwitch").AddComponent<DelayOnNextScene>();
     }

@@ -18,6 +18,8 @@ public static class TitleScene
     public const string QuitButtonName = "TitleQuit";
     public const string PrivacyButtonName = "PrivacyPolicy";
 
+    public const string PrivacyNoteName = "PrivacyNote";
+
     public static void Build(SceneContext ctx)
     {
         var camera = ctx.Create("Main Camera").AddComponent<Camera>();
@@ -32,12 +34,15 @@ public static class TitleScene
         Skyline.Build(canvas);
         Theme.Logo(canvas, "Logo", UiAnchor.Center, 150f, new Vector2(0, 205));
         Theme.Display(canvas, "Title", "CITY PATROL", UiAnchor.Center, new Vector2(900, 84), new Vector2(0, 90));
-        var subtitle = Theme.Body(canvas, "Subtitle", "Police motorbike patrol", UiAnchor.Center, new Vector2(700, 36), new Vector2(0, 38));
+        var subtitle = Theme.Body(canvas, "Subtitle", Theme.Tagline, UiAnchor.Center, new Vector2(700, 36), new Vector2(0, 38));
         subtitle.Color = Theme.TextMuted;
 
         var play = Theme.Button(canvas, PlayButtonName, "Play", UiAnchor.Center, new Vector2(320, 76), new Vector2(0, -50), () => controller.LoadLevel(GameConstants.LoadingScreenScene), ButtonStyle.Success, 32f);
         Theme.Button(canvas, QuitButtonName, "Quit", UiAnchor.Center, new Vector2(320, 60), new Vector2(0, -140), controller.Quit, ButtonStyle.Secondary);
         Theme.Button(canvas, PrivacyButtonName, "Privacy policy", UiAnchor.BottomLeft, new Vector2(200, 44), new Vector2(24, 24), privacy.PP__PrivacyPolicy, ButtonStyle.Secondary, Theme.SmallSize);
+        privacy.failureNote = Theme.Small(canvas, PrivacyNoteName, "", UiAnchor.BottomLeft, new Vector2(900, 30), new Vector2(24, 76), TextHorizontalAlignment.Left);
+        privacy.failureNote.Color = Theme.TextMuted;
+        privacy.failureNote.GameObject.SetActive(false);
         var hint = Theme.Small(canvas, "Hint", "Esc: quit", UiAnchor.BottomRight, new Vector2(200, 44), new Vector2(-24, 24), TextHorizontalAlignment.Right);
         hint.Color = Theme.TextMuted;
 

@@ -21,9 +21,9 @@ public class BikeResetTests
             graph.Freeze();
             ctx.Runtime.TryGetService<NavigationSystem>()!.Graph = graph;
         });
+        // Throttle held: the rider keeps trying to ride into the wall.
         rig.Host.HoldKey(Key.W);
         rig.Host.RunFor(2f);
-        rig.Host.ReleaseKey(Key.W);
         return rig;
     }
 
@@ -43,6 +43,7 @@ public class BikeResetTests
         rig.Host.RunUntil(() => reset.CanReset, 3f, "the bike counting as stuck");
         rig.Host.TapKey(Key.R);
         Assert.True(reset.IsResetting);
+        rig.Host.ReleaseKey(Key.W);
 
         // The world darkens first, then the bike is on the lane and the view clears again.
         rig.Host.RunFor(BikeReset.FadeSeconds * 0.7f);
@@ -90,5 +91,69 @@ public class BikeResetTests
         rig.Host.RunFor(3f);
         Assert.Equal(before, reset.StuckFor);
         Assert.False(reset.CanReset);
+    }
+
+    public static TheoryData<string, bool, Key?, bool> StuckCounting => new()
+    {
+        { "throttle into the wall", true, Key.W, true },
+        { "resting against the wall, no key", true, null, false },
+        { "throttle while the ride is not on", false, Key.W, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StuckCounting))]
+    public void Stuck_time_counts_only_while_armed_and_the_rider_tries_to_go(string what, bool armed, Key? key, bool stuck)
+    {
+        var rig = StuckAgainstAWall();
+        rig.Host.ReleaseKey(Key.W);
+        var reset = rig.Bike.GetComponent<BikeReset>()!;
+        rig.Host.RunFor(0.5f);
+        reset.Armed = armed;
+        if (key is { } held)
+        {
+            rig.Host.HoldKey(held);
+        }
+
+        rig.Host.RunFor(3f);
+        Assert.True(reset.CanReset == stuck, $"{what}: stuck for {reset.StuckFor} s.");
+    }
+
+    public static TheoryData<string, float, float, float> LaneTowardsTheOffender => new()
+    {
+        // The road runs along X at z = 20 with its +X lane at z = 18 (nearer the bike) and its -X lane at z = 22.
+        { "offender down the nearer lane's way", 60f, 18f, 1f },
+        { "offender behind the nearer lane's way", -60f, 22f, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaneTowardsTheOffender))]
+    public void The_reset_puts_the_bike_on_the_lane_of_the_nearest_road_that_heads_towards_the_offender(string what, float offenderX, float laneZ, float facingX)
+    {
+        var rig = BikeRig.Start(0, (ctx, _) =>
+        {
+            BikeRig.AddBlock(ctx, "Wall", new Vector3(0f, 2f, -9f), new Vector3(40f, 4f, 2f));
+            var graph = new NavGraph();
+            graph.AddEdge(graph.AddNode(new Vector3(-40f, 0f, 18f)), graph.AddNode(new Vector3(40f, 0f, 18f)));
+            graph.AddEdge(graph.AddNode(new Vector3(40f, 0f, 22f)), graph.AddNode(new Vector3(-40f, 0f, 22f)));
+
+            // A parallel road a block away, whose nearer lane heads the other way: never taken for the other lane.
+            graph.AddEdge(graph.AddNode(new Vector3(40f, 0f, -58f)), graph.AddNode(new Vector3(-40f, 0f, -58f)));
+            graph.Freeze();
+            ctx.Runtime.TryGetService<NavigationSystem>()!.Graph = graph;
+        });
+        var reset = rig.Bike.GetComponent<BikeReset>()!;
+        var offender = rig.Host.Runtime.CreateObject("Offender");
+        offender.Transform.Position = new Vector3(offenderX, 0f, 20f);
+        reset.Towards = offender.Transform;
+
+        rig.Host.HoldKey(Key.W);
+        rig.Host.RunUntil(() => reset.CanReset, 6f, "the bike counting as stuck");
+        rig.Host.TapKey(Key.R);
+        rig.Host.ReleaseKey(Key.W);
+        rig.Host.RunFor(BikeReset.FadeSeconds * 3f);
+
+        Assert.Equal(1, reset.Resets);
+        Assert.True(MathF.Abs(rig.Position.Z - laneZ) < 0.05f, $"{what}: at {rig.Position}.");
+        Assert.True(MathF.Abs(rig.Bike.Transform.Forward.X - facingX) < 0.01f, $"{what}: facing {rig.Bike.Transform.Forward}.");
     }
 }

@@ -33,6 +33,26 @@ public sealed class ChaseReadabilityTests : IDisposable
     }
 
     [Fact]
+    public void The_reset_hint_is_not_there_at_the_first_press_after_a_long_briefing_and_a_rest()
+    {
+        var run = Started(out _);
+        var hint = run.Host.FindRequired("ResetHint");
+
+        // Reading the briefing, then standing at the start without a key: nothing is stuck yet.
+        run.Host.RunFor(3f);
+        run.Host.PressButton("BriefingPopup/Window/OK");
+        run.Host.RunFor(3f);
+        Assert.False(hint.ActiveSelf, "The hint came before the player touched anything.");
+
+        // The first press that keeps the bike in place (handbrake) starts the count; the hint waits for it.
+        run.Host.HoldKey(Key.Space);
+        run.Host.RunFor(BikeReset.StuckSeconds - 0.5f);
+        Assert.False(hint.ActiveSelf, "The hint came at the first press.");
+        run.Host.RunFor(0.7f);
+        Assert.True(hint.ActiveSelf, "No hint after trying for longer than the stuck time.");
+    }
+
+    [Fact]
     public void The_controls_card_waits_for_the_briefing_to_be_confirmed_then_leaves_on_a_key()
     {
         var run = Started(out var help);
@@ -149,7 +169,7 @@ public sealed class ChaseReadabilityTests : IDisposable
         run.Host.RunFor(2.6f);
         Assert.False(run.Host.FindRequired("ResetHint").ActiveSelf, "The reset hint came for a bike standing still on purpose.");
         run.Host.HoldKey(Key.Space);
-        run.Host.RunFor(0.2f);
+        run.Host.RunFor(BikeReset.StuckSeconds + 0.2f);
         help.Show();
         run.Host.Step();
         Assert.True(help.IsShowing);

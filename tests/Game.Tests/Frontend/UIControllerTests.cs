@@ -153,6 +153,28 @@ public sealed class UIControllerTests : IDisposable
         Assert.Equal([expected], rig.Platform.OpenedAddresses);
     }
 
+    [Theory]
+    [InlineData(true, false)]  // a browser took the page: nothing to say
+    [InlineData(false, true)]  // no browser on the machine: the title says so, with the address
+    public void A_privacy_page_no_browser_can_open_is_told_on_screen_for_a_few_seconds(bool canOpen, bool noteShown)
+    {
+        var rig = new FrontRig().Start(GameConstants.LevelScene);
+        rig.Platform.CanOpen = canOpen;
+        var address = LinkSettings.Load(rig.Host.Runtime.Log).PrivacyPolicy;
+
+        rig.Host.PressButton(TitleScene.PrivacyButtonName);
+        rig.Host.Step();
+
+        var note = rig.Host.FindRequired(TitleScene.PrivacyNoteName);
+        Assert.Equal(noteShown, note.ActiveInHierarchy);
+        if (noteShown)
+        {
+            Assert.Contains(address, note.GetComponent<Text>()!.Value, StringComparison.Ordinal);
+            rig.Host.RunFor(PrivacyPolicy.NoteSeconds + 0.5f);
+            Assert.False(note.ActiveInHierarchy);
+        }
+    }
+
     [Fact]
     public void Other_game_links_open_their_own_addresses_and_an_unset_one_opens_nothing()
     {
