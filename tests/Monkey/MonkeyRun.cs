@@ -84,8 +84,10 @@ public static class MonkeyRun
 
                 Frame();
                 var end = Math.Min(options.Events, done + options.EventsPerScene);
+                var platform = (RecordingPlatformServices)host.Runtime.GetService<IPlatformServices>();
                 for (; eventIndex < end; eventIndex++)
                 {
+
                     var what = player.Next(host, Frame);
                     recent.Enqueue($"#{eventIndex.ToString(CultureInfo.InvariantCulture)} in {sceneName}: {what}");
                     if (recent.Count > RecentEvents)
@@ -96,9 +98,15 @@ public static class MonkeyRun
                     digest = Mix(digest, what);
                     digest = Mix(digest, sceneName);
                     digest = Mix(digest, prefs.GetInt(GameConstants.Coins, 0).ToString(CultureInfo.InvariantCulture));
+                    if (platform.QuitCount > 0)
+                    {
+                        // The player quit: the next start of the game takes over from the next event.
+                        eventIndex++;
+                        break;
+                    }
                 }
 
-                done = end;
+                done = eventIndex;
             }
             finally
             {
