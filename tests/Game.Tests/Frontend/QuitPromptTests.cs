@@ -100,6 +100,31 @@ public sealed class QuitPromptTests : IDisposable
     }
 
     [Fact]
+    public void A_prompt_opening_under_a_resting_pointer_keeps_the_focus_on_keep_playing_so_enter_does_not_quit()
+    {
+        var rig = new FrontRig().Start(GameConstants.LevelScene);
+        var nav = rig.Host.Runtime.GetService<UiNavigation>();
+
+        // Where the prompt's Quit button lies, then the pointer left resting there after the prompt closed.
+        rig.Host.TapKey(Key.Escape);
+        rig.Host.RunFor(0.4f);
+        var quitSpot = RectTransform.Of(rig.Host.FindRequired(exit.QuitButtonName)).ScreenRect.Center;
+        rig.Host.PressButton(exit.KeepPlayingButtonName);
+        rig.Host.RunFor(0.4f);
+        rig.Host.MovePointer(quitSpot);
+        rig.Host.RunFor(0.4f);
+
+        rig.Host.TapKey(Key.Escape);
+        rig.Host.RunFor(0.4f);
+        Assert.True(rig.Prompt!.exitcall);
+        Assert.Equal(exit.KeepPlayingButtonName, nav.Focused?.Name);
+        rig.Host.TapKey(Key.Enter);
+        rig.Host.RunFor(0.4f);
+        Assert.Equal(0, rig.Platform.QuitCount);
+        Assert.False(rig.Prompt.exitcall);
+    }
+
+    [Fact]
     public void Escape_while_the_prompt_is_open_leaves_it_open_and_quit_ends_the_game()
     {
         var rig = new FrontRig().Start(GameConstants.LevelScene);
