@@ -43,7 +43,7 @@ pacing=$(bench/pacing.sh | tail -n 1)
 # The last three lines of the comparison: both medians and the ratio, on one line.
 window_line() { tail -n 3 | sed 's/^ *//' | paste -sd ';' - | sed 's/;/; /g'; }
 window=$(ROUNDS=5 bench/window-compare.sh | window_line)
-window_gameplay=$(ROUNDS=5 SCENE=GamePlay bench/window-compare.sh | window_line)
+window_gameplay=$(ROUNDS=7 SCENE=GamePlay bench/window-compare.sh | window_line)
 
 echo "| figure | measured | command |"
 echo "| --- | --- | --- |"
@@ -54,4 +54,4 @@ echo "| start and first mission load (window, built Release game, cold process) 
 echo "| mission loads in one process (window) | ${loads} | \`dotnet bench/WindowBench/bin/Release/net10.0/CityPatrol.WindowBench.dll --scene GamePlay --loads 4\` (under Xvfb) |"
 echo "| frame pacing, 60 s chase at 60 fps (window) | ${pacing} | \`bench/pacing.sh\` |"
 echo "| window frame, 3,000 boxes, 50 movers, 40 panels: engine vs bare raylib | ${window} | \`ROUNDS=5 bench/window-compare.sh\` |"
-echo "| window frame, the mission chase: engine vs bare raylib replaying its recorded frames (same triangles and pixels) | ${window_gameplay} | \`ROUNDS=5 SCENE=GamePlay bench/window-compare.sh\` |"
+echo "| window frame, the mission chase: engine vs bare raylib replaying its recorded frames (same triangles and pixels) | ${window_gameplay} | \`ROUNDS=7 SCENE=GamePlay bench/window-compare.sh\` |"

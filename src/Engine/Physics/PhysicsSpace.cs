@@ -28,6 +28,7 @@ public sealed class PhysicsSpace : IDisposable
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private bool _rayIncludeTriggers;
     private BodyRecord? _rayIgnored;
+    private int _rayMask = PhysicsLayers.All;
     private int _nextId = 1;
     private int _bodyCount;
 
@@ -594,14 +595,18 @@ public sealed class PhysicsSpace : IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, bool includeTriggers) =>
         Raycast(origin, direction, maxDistance, out hit, includeTriggers, default);
 
-    /// <summary>As the other overload, but never hits the shapes of <paramref name="ignoreBody"/> (say, the car casting it).</summary>
+    /// <summary>
+    /// As the other overload, but never hits the shapes of <paramref name="ignoreBody"/> (say, the car casting it)
+    /// and sees only shapes whose layer is in <paramref name="layerMask"/> (all layers by default).
+    /// </summary>
     public bool Raycast(
         Vector3 origin,
         Vector3 direction,
         float maxDistance,
         out RayHit hit,
         bool includeTriggers,
-        BodyHandle ignoreBody)
+        BodyHandle ignoreBody,
+        int layerMask = PhysicsLayers.All)
     {
         hit = default;
         var length = direction.Length();
@@ -612,9 +617,11 @@ public sealed class PhysicsSpace : IDisposable
 
         _rayIncludeTriggers = includeTriggers;
         _rayIgnored = ignoreBody.Record;
+        _rayMask = layerMask;
         JVector unit = direction / length;
         var found = _world.DynamicTree.RayCast(origin, unit, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
         _rayIgnored = null;
+        _rayMask = PhysicsLayers.All;
         if (!found || proxy is not SpaceShape shape)
         {
             return false;
@@ -636,6 +643,7 @@ public sealed class PhysicsSpace : IDisposable
     private bool AcceptRayCandidate(IDynamicTreeProxy proxy) =>
         proxy is SpaceShape shape
         && (_rayIncludeTriggers || !shape.Record.IsTrigger)
+        && (shape.Record.LayerBit & _rayMask) != 0
         && shape.Record.Body != _rayIgnored;
 
     // Jitter reports a ray that starts inside a shape as a hit at distance 0 with no normal.

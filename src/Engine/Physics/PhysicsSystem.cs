@@ -58,12 +58,15 @@ public sealed class PhysicsSystem : IRuntimeSystem, IDisposable
         return results.Count;
     }
 
-    /// <summary>The nearest solid collider along a ray (triggers only when asked), skipping one body if given.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Rigidbody? ignore = null, bool includeTriggers = false)
+    /// <summary>
+    /// The nearest solid collider along a ray (triggers only when asked), skipping one body if given and seeing
+    /// only colliders whose object's layer is in <paramref name="layerMask"/> (all layers by default).
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Rigidbody? ignore = null, bool includeTriggers = false, int layerMask = PhysicsLayers.All)
     {
         FlushPending();
         var ignoreBody = ignore is { Registered: true } ? ignore.Handle : default;
-        if (Space.Raycast(origin, direction, maxDistance, out var ray, includeTriggers, ignoreBody) && ray.Owner is Collider c)
+        if (Space.Raycast(origin, direction, maxDistance, out var ray, includeTriggers, ignoreBody, layerMask) && ray.Owner is Collider c)
         {
             hit = new RaycastHit(c, ray.Point, ray.Normal, ray.Distance);
             return true;

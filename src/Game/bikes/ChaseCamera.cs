@@ -2,6 +2,7 @@ using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Physics;
 using CityPatrol.Engine.Rendering;
+using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Bikes;
 
@@ -64,7 +65,10 @@ public sealed class ChaseCamera : Component
     /// <summary>Degrees of field of view added at the bike's top speed.</summary>
     public float SpeedFieldOfView { get; set; } = 12f;
 
-    /// <summary>Closest the camera comes to the bike when a wall is behind it.</summary>
+    /// <summary>
+    /// Closest the camera comes to the rider (from the look point at <see cref="LookHeight"/>); where the way
+    /// back is blocked nearer than this, it rises over the rider instead, so the helmet never fills the view.
+    /// </summary>
     public float MinimumDistance { get; set; } = 1.6f;
 
     /// <summary>How far the look point swings to the side at full lock, metres (at riding speed).</summary>
@@ -73,8 +77,50 @@ public sealed class ChaseCamera : Component
     /// <summary>Lowest the camera goes above the ground under the bike, metres.</summary>
     public float MinimumHeight { get; set; } = 0.9f;
 
+    /// <summary>How far to each side of the bike a building face makes the camera rise, metres.</summary>
+    public float SideWallReach { get; set; } = 2.6f;
+
+    /// <summary>Metres the camera rises with a wall right beside the bike.</summary>
+    public float SideWallRise { get; set; } = 1.8f;
+
+    /// <summary>Share of <see cref="Distance"/> the camera comes in with a wall right beside the bike.</summary>
+    public float SideWallCloser { get; set; } = 0.3f;
+
+    /// <summary>Metres the camera steps away from a wall right beside the bike.</summary>
+    public float SideWallStep { get; set; } = 1.8f;
+
+    /// <summary>Share of <see cref="SideWallStep"/> the look point steps away from the wall with the camera.</summary>
+    public float SideWallLook { get; set; } = 0.8f;
+
+    /// <summary>Damping rate of the rise beside a wall, per second.</summary>
+    public float SideWallSharpness { get; set; } = 3f;
+
     // Kept between the camera and a surface in front of it, more than the near plane.
     private const float WallMargin = 0.45f;
+
+    private const int RiseSteps = 8;
+
+    // Over a car in the way the goal rises in steps of this many metres, up to this many steps.
+    private const float CarRiseStep = 0.4f;
+    private const int CarRiseSteps = 8;
+    private const float CarLiftSharpness = 3f;
+
+    // The static city: everything that is not a road user.
+    private static readonly int World = ~GameLayers.RoadUsers;
+    private static readonly int Cars = PhysicsLayers.Mask(GameLayers.Vehicles);
+    private static readonly int Obstacles = World | Cars;
+
+    [NonSerialized]
+    private readonly List<Collider> _overlaps = new(4);
+
+    [NonSerialized]
+    private float _nearLeft;
+
+    [NonSerialized]
+    private float _nearRight;
+
+    [NonSerialized]
+    private float _carLift;
 
     public Camera? Camera => _camera ??= GetComponent<Camera>();
 
@@ -100,6 +146,10 @@ public sealed class ChaseCamera : Component
         }
 
         var forward = FlatForward(_target);
+        var right = new Vector3(-forward.Z, 0f, forward.X);
+        _nearLeft = SideWallNearness(Pivot, -right);
+        _nearRight = SideWallNearness(Pivot, right);
+        _carLift = 0f;
         Transform.Position = KeepClear(DesiredPosition(forward));
         _lookPoint = LookGoal(forward);
         Transform.LookAt(_lookPoint);
@@ -135,21 +185,92 @@ public sealed class ChaseCamera : Component
 
     private Vector3 DesiredPosition(Vector3 forward)
     {
-        var pivot = _target!.Position + (Vector3.UnitY * LookHeight);
-        var wanted = _target.Position - (forward * Distance) + (Vector3.UnitY * Height);
+        var pivot = Pivot;
+        var right = new Vector3(-forward.Z, 0f, forward.X);
 
-        // Pull in in front of anything solid between the bike and the camera's place.
-        var toCamera = wanted - pivot;
-        var reach = toCamera.Length();
-        var physics = Runtime.TryGetService<PhysicsSystem>();
-        if (physics is not null && reach > 1e-3f
-            && physics.Raycast(pivot, toCamera / reach, reach, out var hit, _bike?.Body))
+        // Beside a building face the camera rises, comes in and steps away from it, so the wall is seen from
+        // above and at a slant rather than filling the side of the view. How near each wall is, is itself damped,
+        // so gaps between houses do not jerk the camera.
+        var side = MathUtil.Damp(SideWallSharpness, Time.DeltaTime);
+        _nearLeft = MathUtil.Lerp(_nearLeft, SideWallNearness(pivot, -right), side);
+        _nearRight = MathUtil.Lerp(_nearRight, SideWallNearness(pivot, right), side);
+        var near = MathF.Max(_nearLeft, _nearRight);
+        var distance = Distance * (1f - (SideWallCloser * near));
+        var height = Height + (SideWallRise * near);
+        var wanted = _target!.Position - (forward * distance) + (Vector3.UnitY * height)
+            + (right * ((_nearLeft - _nearRight) * SideWallStep));
+
+        // Pull in in front of a wall between the bike and the camera's place; rise over the rider if that is too near.
+        if (Physics is not { } physics)
         {
-            var distance = MathF.Max(hit.Distance - 0.3f, MinimumDistance);
-            wanted = pivot + (toCamera / reach * distance);
+            return wanted;
         }
 
+        var toCamera = wanted - pivot;
+        var reach = toCamera.Length();
+        if (reach > 1e-3f && physics.Raycast(pivot, toCamera / reach, reach, out var hit, _bike?.Body, layerMask: World))
+        {
+            var clear = hit.Distance - 0.3f;
+            wanted = clear >= MinimumDistance ? pivot + (toCamera / reach * clear) : Rise(physics, pivot, toCamera / reach);
+        }
+
+        // A traffic car in the way is looked over, not come in through: the goal rises until the bike is in
+        // sight again, and that lift is damped on its own, so a van crossing behind the bike lifts the view gently.
+        var lift = 0f;
+        for (var step = 0; step < CarRiseSteps && SightBlockedByCar(physics, pivot, wanted + (Vector3.UnitY * lift)); step++)
+        {
+            lift += CarRiseStep;
+        }
+
+        _carLift = MathUtil.Lerp(_carLift, lift, MathUtil.Damp(CarLiftSharpness, Time.DeltaTime));
+        wanted.Y += _carLift;
         return wanted;
+    }
+
+    private bool SightBlockedByCar(PhysicsSystem physics, Vector3 pivot, Vector3 place)
+    {
+        var toCamera = place - pivot;
+        var reach = toCamera.Length();
+        return reach > 1e-3f && physics.Raycast(pivot, toCamera / reach, reach, out _, _bike?.Body, layerMask: Cars);
+    }
+
+    /// <summary>0 with no wall within reach on that side of the bike, towards 1 as one comes right up to it.</summary>
+    private float SideWallNearness(Vector3 pivot, Vector3 side) =>
+        Physics is { } physics && physics.Raycast(pivot, side, SideWallReach, out var hit, _bike?.Body, layerMask: World)
+            ? 1f - (hit.Distance / SideWallReach)
+            : 0f;
+
+    /// <summary>
+    /// A place <see cref="MinimumDistance"/> from the rider when the way back is blocked closer than that: up
+    /// over the rider's head on an arc from <paramref name="direction"/> towards above and behind, the first
+    /// step that is clear; if none is, the step with the most room.
+    /// </summary>
+    private Vector3 Rise(PhysicsSystem physics, Vector3 pivot, Vector3 direction)
+    {
+        var back = new Vector3(direction.X, 0f, direction.Z);
+        back = back.LengthSquared() > 1e-8f ? Vector3.Normalize(back) : Vector3.UnitZ;
+        var overhead = Vector3.Normalize(Vector3.UnitY + (back * 0.45f));
+        var best = pivot + (overhead * MinimumDistance);
+        var bestRoom = -1f;
+        for (var step = 1; step <= RiseSteps; step++)
+        {
+            var along = Vector3.Normalize(Vector3.Lerp(direction, overhead, step / (float)RiseSteps));
+            var room = physics.Raycast(pivot, along, MinimumDistance + WallMargin, out var hit, _bike?.Body, layerMask: Obstacles)
+                ? hit.Distance - WallMargin
+                : MinimumDistance;
+            if (room >= MinimumDistance)
+            {
+                return pivot + (along * MinimumDistance);
+            }
+
+            if (room > bestRoom)
+            {
+                bestRoom = room;
+                best = pivot + (along * MathF.Max(room, 0.2f));
+            }
+        }
+
+        return best;
     }
 
     private Vector3 LookGoal(Vector3 forward)
@@ -160,10 +281,18 @@ public sealed class ChaseCamera : Component
         // Into a turn the look point swings to the inside, more the faster the bike goes (up to town speeds).
         var swing = _bike is null ? 0f : _bike.Steer * TurnLook * MathUtil.Clamp01(speed / 8f);
         var right = new Vector3(-forward.Z, 0f, forward.X);
-        return _target!.Position + (Vector3.UnitY * LookHeight) + (forward * ahead) + (right * swing);
+
+        // Beside a wall the look point steps away from it with the camera, so the view runs along the street.
+        var away = (_nearLeft - _nearRight) * SideWallStep * SideWallLook;
+        return _target!.Position + (Vector3.UnitY * LookHeight) + (forward * ahead) + (right * (swing + away));
     }
 
-    /// <summary>The camera's place, brought in front of anything solid between the bike and it, and kept above the ground.</summary>
+    /// <summary>
+    /// The camera's place, brought in front of any wall between the bike and it, out of any traffic car, never
+    /// nearer the rider than <see cref="MinimumDistance"/> (the helmet stays well beyond the near plane), and
+    /// above the ground. A car that only passes between the bike and the camera leaves it where it is; the goal
+    /// takes care of that smoothly.
+    /// </summary>
     private Vector3 KeepClear(Vector3 place)
     {
         var ground = _target!.Position.Y;
@@ -172,19 +301,33 @@ public sealed class ChaseCamera : Component
             place.Y = ground + MinimumHeight;
         }
 
-        var pivot = _target.Position + (Vector3.UnitY * LookHeight);
+        var pivot = Pivot;
         var toCamera = place - pivot;
         var reach = toCamera.Length();
-        var physics = Runtime.TryGetService<PhysicsSystem>();
-        if (physics is not null && reach > 1e-3f
-            && physics.Raycast(pivot, toCamera / reach, reach + WallMargin, out var hit, _bike?.Body)
-            && hit.Collider.AttachedRigidbody is null)
+        if (Physics is not { } physics || reach < 1e-3f)
         {
-            place = pivot + (toCamera / reach * MathF.Max(hit.Distance - WallMargin, 0.2f));
+            return place;
         }
 
-        return place;
+        var direction = toCamera / reach;
+        if (physics.Raycast(pivot, direction, reach + WallMargin, out var hit, _bike?.Body, layerMask: World))
+        {
+            reach = MathF.Min(reach, hit.Distance - WallMargin);
+        }
+
+        if (physics.OverlapSphere(pivot + (direction * reach), WallMargin, _overlaps, Cars) > 0
+            && physics.Raycast(pivot, direction, reach + WallMargin, out hit, _bike?.Body, layerMask: Cars))
+        {
+            reach = MathF.Min(reach, hit.Distance - WallMargin);
+        }
+
+        _overlaps.Clear();
+        return reach >= MinimumDistance ? pivot + (direction * reach) : Rise(physics, pivot, direction);
     }
+
+    private Vector3 Pivot => _target!.Position + (Vector3.UnitY * LookHeight);
+
+    private PhysicsSystem? Physics => Runtime.TryGetService<PhysicsSystem>();
 
     private static Vector3 FlatForward(Transform t)
     {

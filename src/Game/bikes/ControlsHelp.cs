@@ -5,6 +5,7 @@ using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 
@@ -14,7 +15,8 @@ namespace CityPatrol.Game.Bikes;
 /// A small card listing the keys the game reads, shown the first time the player rides (in a mission: once the
 /// briefing is confirmed, see <see cref="Offer"/>). It goes away on any key or button, with its own button, or by
 /// itself after <see cref="ShowSeconds"/> of real time, and then "Settings.ControlsHelpSeen" is set so it stays
-/// away. It never stays over a popup: when the game freezes (pause, a result, an ad, the quit prompt) it goes.
+/// away (not while the riding bot rides: the player has still not seen it). It never stays over a popup: when
+/// the game freezes (pause, a result, an ad, the quit prompt) it goes.
 /// The key names come from the current bindings, so a rebound key shows as bound.
 /// </summary>
 public sealed class ControlsHelp : Component
@@ -87,7 +89,8 @@ public sealed class ControlsHelp : Component
 
     private void MarkSeen()
     {
-        if (!Seen)
+        // A card sent away by the riding bot (the demo) was not seen by the player: the flag is theirs.
+        if (!Seen && Runtime.FindObjectOfType<RidingBot>() is not { Enabled: true })
         {
             Runtime.TryGetService<IPreferences>()?.SetInt(BikeSettings.ControlsHelpSeenKey, 1);
         }

@@ -81,7 +81,7 @@ public static class SelectionScreen
         Theme.Restyle(button);
 
         // The first child is the lock, shown while the mode is closed: it darkens the card under the mode's name.
-        var cover = Theme.Inset(card, "Lock", UiAnchor.Stretch, Vector2.Zero, color: new UiColor(0.04f, 0.06f, 0.1f, 0.7f));
+        var cover = Theme.Inset(card, "Lock", UiAnchor.Stretch, Vector2.Zero, color: new UiColor(0.04f, 0.06f, 0.1f, 0.5f));
         cover.RaycastTarget = false;
         var lockCover = cover.GameObject;
         Theme.Padlock(lockCover, "Padlock", UiAnchor.Center, 60f, new Vector2(0, -8));

@@ -153,8 +153,9 @@ public static class GamePlayScene
 
         var success = Popup.Create(canvas, "SuccessPopup", "ARRESTED!", new Vector2(620, 380), out _);
         UiBuilder.CreateText(success, "Reward", "Reward", UiAnchor.Center, new Vector2(300, 40), 24f, Popup.BodyColor, offset: new Vector2(0, 60));
-        var coins = UiBuilder.CreateText(success, "CoinMeterText", "0", UiAnchor.Center, new Vector2(300, 64), 52f, Popup.TitleColor, offset: new Vector2(0, 6));
+        var coins = UiBuilder.CreateText(success, "CoinMeterText", "0", UiAnchor.Center, new Vector2(200, 64), 52f, Popup.TitleColor, TextHorizontalAlignment.Left, new Vector2(40, 6));
         coins.GameObject.AddComponent<CoinMeter>().coinText = coins;
+        Frontend.Theme.CoinIcon(success, "RewardCoin", UiAnchor.Center, 44f, new Vector2(-90, 6));
         Popup.AddButton(success, "Menu", "Menu", new Vector2(-200, 0), Popup.NeutralColor, controller.Menu, 160f);
         Popup.AddButton(success, "Restart", "Replay", Vector2.Zero, Popup.NeutralColor, controller.Restart, 160f);
         controller.nextButton = Popup.AddButton(success, "Next", "Next", new Vector2(200, 0), Popup.GoColor, controller.Next, 160f).GameObject;

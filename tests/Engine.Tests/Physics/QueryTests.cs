@@ -122,6 +122,36 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(_space.GetBody(hit.Shape), hit.Body);
     }
 
+    // The ground on layer 0, a box on layer 9 above it; a ray down sees only the layers in its mask.
+    public static TheoryData<string, int, string?> MaskedRays() => new()
+    {
+        { "all layers", PhysicsLayers.All, "box" },
+        { "the box's layer only", PhysicsLayers.Mask(9), "box" },
+        { "all but the box's layer", ~PhysicsLayers.Mask(9), "ground" },
+        { "another layer only", PhysicsLayers.Mask(5), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaskedRays))]
+    public void Raycast_passes_through_shapes_outside_its_layer_mask(string name, int layerMask, string? expectedOwner)
+    {
+        AddGround(_space, "ground");
+        _space.AddBody(BodyKind.Kinematic, new Vector3(0f, 1f, 0f), Quaternion.Identity, ShapeDesc.Box(new Vector3(0.5f)).OnLayer(9), "box");
+        _space.Step(Dt);
+
+        var found = _space.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out var hit, false, default, layerMask);
+
+        Assert.True(found == (expectedOwner is not null), name);
+        if (expectedOwner is not null)
+        {
+            Assert.Equal(expectedOwner, hit.Owner);
+        }
+
+        // A masked query leaves the next unmasked one seeing everything.
+        Assert.True(_space.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out hit, false));
+        Assert.Equal("box", hit.Owner);
+    }
+
     [Fact]
     public void Raycast_sideways_reports_the_face_normal_of_a_turned_wall()
     {

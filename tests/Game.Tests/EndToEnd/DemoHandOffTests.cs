@@ -1,6 +1,7 @@
 using CityPatrol.Engine.Input;
 using CityPatrol.Game.AdPlugin;
 using CityPatrol.Game.Ads;
+using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
 
@@ -19,6 +20,35 @@ public sealed class DemoHandOffTests : IDisposable
     {
         GameConstants.ResetProcessState();
         AdsSetup.ResetForTests();
+    }
+
+    [Fact]
+    public void The_demo_leaves_the_controls_card_unseen_for_the_player_who_takes_over()
+    {
+        var run = MissionRun.Start(level: 0, withBot: true);
+        run.Bot!.HandsOffAfterResult = true;
+        var help = run.Host.Get<ControlsHelp>();
+        run.Host.RunUntil(() => help.IsShowing, 5f, "the controls card in the demo");
+        run.RunToTheEnd();
+        Assert.Equal(RidingBotPhase.Finished, run.Bot.Phase);
+        Assert.False(run.Prefs.HasKey(BikeSettings.ControlsHelpSeenKey), "The bot's ride marked the card as seen.");
+
+        // The player replays the level: the card comes for them, and their key marks it seen.
+        run.Host.RunUntil(() => run.Ads.IsShowingFullScreen, 3f, "the interstitial");
+        run.Host.RunFor(3f);
+        run.Host.TapKey(Key.Escape);
+        Assert.False(run.Ads.IsShowingFullScreen);
+        var first = run.Controller;
+        run.Host.PressButton("SuccessPopup/Window/Restart");
+        run.Host.RunUntil(() => first.IsDestroyed, 5f, "the reloaded scene");
+        run.Host.RunFor(0.5f);
+        run.Host.PressButton("BriefingPopup/Window/OK");
+        var again = run.Host.Get<ControlsHelp>();
+        run.Host.RunUntil(() => again.IsShowing, 2f, "the controls card for the player");
+        run.Host.RunFor(0.2f);
+        run.Host.TapKey(Key.W);
+        Assert.False(again.IsShowing);
+        Assert.Equal(1, run.Prefs.GetInt(BikeSettings.ControlsHelpSeenKey, 0));
     }
 
     [Fact]
