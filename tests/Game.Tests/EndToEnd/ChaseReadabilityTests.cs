@@ -52,6 +52,36 @@ public sealed class ChaseReadabilityTests : IDisposable
         Assert.True(hint.ActiveSelf, "No hint after trying for longer than the stuck time.");
     }
 
+    /// <summary>The bike is moved across the road from the start, to one side and the other, so that one of the two cases has the other lane nearest.</summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_reset_in_the_city_faces_the_bike_along_a_lane_towards_the_offender(float side)
+    {
+        var run = Started(out _);
+        run.Host.PressButton("BriefingPopup/Window/OK");
+        run.Host.RunFor(0.5f);
+        var reset = run.Bike.GetComponent<BikeReset>()!;
+        var offender = run.Controller.missionManager!.missions[run.Controller.MissionTypeNumber].agent!;
+        var bike = run.Bike.Transform;
+        var across = Vector3.Cross(bike.Forward, Vector3.UnitY);
+        run.Bike.PlaceAt(bike.Position + (across * (4.5f * side)), bike.Rotation);
+        run.Host.RunFor(0.2f);
+
+        // Stuck on purpose (the handbrake keeps the bike where it is), then reset.
+        run.Host.HoldKey(Key.Space);
+        run.Host.RunUntil(() => reset.CanReset, 4f, "the bike counting as stuck");
+        run.Host.TapKey(Key.R);
+        run.Host.ReleaseKey(Key.Space);
+        run.Host.RunUntil(() => reset.Resets == 1, 1f, "the bike put on a lane");
+
+        var forward = run.Bike.Transform.Forward;
+        var towards = offender.Position - run.Bike.Transform.Position;
+        forward.Y = 0f;
+        towards.Y = 0f;
+        Assert.True(Vector3.Dot(forward, towards) > 0f, $"Facing {forward} with the offender at {towards} from the bike.");
+    }
+
     [Fact]
     public void The_controls_card_waits_for_the_briefing_to_be_confirmed_then_leaves_on_a_key()
     {
