@@ -116,11 +116,30 @@ public sealed class GamePlayHud : Component
         Readout.Gauge = controller.bustedFill;
     }
 
-    protected override void OnEnable() => Input.Bindings.Changed += ForgetResetKeys;
+    protected override void OnEnable()
+    {
+        Input.Bindings.Changed += DescribeResetKeys;
+        DescribeResetKeys();
+    }
 
-    protected override void OnDisable() => Input.Bindings.Changed -= ForgetResetKeys;
+    protected override void OnDisable() => Input.Bindings.Changed -= DescribeResetKeys;
 
-    private void ForgetResetKeys() => _resetKeys = null;
+    // The hint's text with the keys as bound now, written when the HUD comes up and after each rebinding, so the
+    // hint's first showing in the middle of a chase builds no text.
+    private void DescribeResetKeys()
+    {
+        if (ResetHint is null)
+        {
+            return;
+        }
+
+        var keys = GameActions.Describe(Input.Bindings, GameActions.Reset);
+        if (keys != _resetKeys)
+        {
+            _resetKeys = keys;
+            ResetHint.Value = "Stuck? Press " + keys + " to get back on the road";
+        }
+    }
 
     private void UpdateResetHint(GameObject? bike, bool riding)
     {
@@ -139,16 +158,6 @@ public sealed class GamePlayHud : Component
         var ride = bike?.GetComponent<BikeController>();
         var trying = ride is not null && (ride.Throttle > 0f || ride.Brake > 0f || ride.Handbrake);
         var show = riding && trying && bike?.GetComponent<BikeReset>() is { CanReset: true };
-        if (show && !ResetHint.GameObject.ActiveSelf)
-        {
-            // The keys as bound now: described again only after a rebinding, not each time the hint comes up.
-            if (_resetKeys is null)
-            {
-                _resetKeys = GameActions.Describe(Input.Bindings, GameActions.Reset);
-                ResetHint.Value = "Stuck? Press " + _resetKeys + " to get back on the road";
-            }
-        }
-
         if (ResetHint.GameObject.ActiveSelf != show)
         {
             ResetHint.GameObject.SetActive(show);
