@@ -104,21 +104,7 @@ public sealed class OffenderTrack
             }
         }
 
-        // Distances along the line, zero at the offender.
-        _distances.Add(0f);
-        for (var i = 1; i < _points.Count; i++)
-        {
-            _distances.Add(_distances[i - 1] + Flat(_points[i] - _points[i - 1]).Length());
-        }
-
-        var zero = _distances[origin];
-        for (var i = 0; i < _distances.Count; i++)
-        {
-            _distances[i] -= zero;
-        }
-
-        BehindLength = -_distances[0];
-        AheadLength = _distances[^1];
+        MeasureFrom(origin);
     }
 
     /// <summary>
@@ -170,6 +156,12 @@ public sealed class OffenderTrack
             _points.Add(position + (facing * MathF.Min(ahead, 12f)));
         }
 
+        MeasureFrom(origin);
+    }
+
+    // Distances along the line, zero at the offender's point.
+    private void MeasureFrom(int origin)
+    {
         _distances.Add(0f);
         for (var i = 1; i < _points.Count; i++)
         {
