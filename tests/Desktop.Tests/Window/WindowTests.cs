@@ -33,13 +33,10 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
 
     private string _lastLog = "";
 
-    [Fact]
+    [DisplayFact]
     public void The_showcase_scene_draws_the_city_and_its_interface_and_quits_with_its_screenshot()
     {
-        if (RunGame(ShowcaseScene.Name) is not { } shot)
-        {
-            return;
-        }
+        var shot = RunGame(ShowcaseScene.Name);
 
         Assert.Equal(DisplayFixture.Width, shot.Width);
         Assert.Equal(DisplayFixture.Height, shot.Height);
@@ -57,13 +54,10 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         AssertBar(shot);
     }
 
-    [Fact]
+    [DisplayFact]
     public void The_interface_is_drawn_where_its_layout_puts_it()
     {
-        if (RunGame(WindowTestScene.Name) is not { } shot)
-        {
-            return;
-        }
+        var shot = RunGame(WindowTestScene.Name);
 
         // The scene's geometry is merged once at load; the static block switched off later only has its own cell
         // merged again.
@@ -117,19 +111,15 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         }
     }
 
-    /// <summary>Runs the game until it saves its screenshot; null (after saying why) when there is no display here.</summary>
-    private PngImage? RunGame(string scene)
+    /// <summary>
+    /// Runs the game until it saves its screenshot. Where no display can be had the test is skipped by its
+    /// attribute; a display that was expected but did not come up (or none under CI) fails it.
+    /// </summary>
+    private PngImage RunGame(string scene)
     {
         if (_display.Display is null)
         {
-            var why = $"Window test not run: {_display.Unavailable}.";
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            {
-                Assert.Fail(why + " CI must provide a display or Xvfb (see .ci/run).");
-            }
-
-            _output.WriteLine(why);
-            return null;
+            Assert.Fail($"Window test could not run: {_display.Unavailable}. CI must provide a display or Xvfb (see .ci/run).");
         }
 
         var game = Path.Combine(AppContext.BaseDirectory, "CityPatrol.dll");
