@@ -65,18 +65,7 @@ public sealed class OffenderTrack
     public void Update(Vector3 position, Vector3 destination, PathFinder finder, float ahead)
     {
         ArgumentNullException.ThrowIfNull(finder);
-        RecordTrail(position);
-        _points.Clear();
-        _distances.Clear();
-
-        // The trail, oldest first, then the offender itself at distance 0.
-        for (var i = 0; i < _trailCount; i++)
-        {
-            _points.Add(_trail[(_trailStart + i) % TrailCapacity]);
-        }
-
-        _points.Add(position);
-        var origin = _points.Count - 1;
+        var origin = StartLine(position);
 
         if (_waypoints.Length > 0)
         {
@@ -115,16 +104,7 @@ public sealed class OffenderTrack
     public void UpdateSeen(Vector3 position, Vector3 heading, NavGraph lanes, float ahead)
     {
         ArgumentNullException.ThrowIfNull(lanes);
-        RecordTrail(position);
-        _points.Clear();
-        _distances.Clear();
-        for (var i = 0; i < _trailCount; i++)
-        {
-            _points.Add(_trail[(_trailStart + i) % TrailCapacity]);
-        }
-
-        _points.Add(position);
-        var origin = _points.Count - 1;
+        var origin = StartLine(position);
         var facing = Flat(heading);
         facing = facing.LengthSquared() > 1e-6f ? Vector3.Normalize(facing) : -Vector3.UnitZ;
 
@@ -157,6 +137,21 @@ public sealed class OffenderTrack
         }
 
         MeasureFrom(origin);
+    }
+
+    // The line begins with the trail, oldest first, then the offender itself (its index is returned).
+    private int StartLine(Vector3 position)
+    {
+        RecordTrail(position);
+        _points.Clear();
+        _distances.Clear();
+        for (var i = 0; i < _trailCount; i++)
+        {
+            _points.Add(_trail[(_trailStart + i) % TrailCapacity]);
+        }
+
+        _points.Add(position);
+        return _points.Count - 1;
     }
 
     // Distances along the line, zero at the offender's point.
