@@ -34,12 +34,17 @@ rows=$(for f in "$out"/bdn/results/*-report-github.md; do
 done)
 
 alloc=$(dotnet run -c Release --no-build --project "$bench_project" -- chase-alloc 3600 | head -n 1)
+# The first minute is a fresh process's: three processes, the first one's line, then every run's max/median.
+first_runs=$(for i in 1 2 3; do dotnet run -c Release --no-build --project "$bench_project" -- first-minute | head -n 1; done)
+first_minute="$(echo "$first_runs" | head -n 1 | sed 's/^first minute, //'); max/median of 3 runs: $(echo "$first_runs" | sed -n 's/.*max\/median \([0-9.]*\).*/\1/p' | paste -sd ',' - | sed 's/,/, /g')"
 scale=$(dotnet run -c Release --no-build --project "$bench_project" -- chase-scale 1800 | grep '^| [0-9]')
 startup=$(bench/startup.sh | tail -n 1)
 loads=$(dotnet build -c Release -v q -nologo bench/WindowBench/WindowBench.csproj >/dev/null &&
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/WindowBench/bin/Release/net10.0/CityPatrol.WindowBench.dll \
     --scene GamePlay --loads 4 2>/dev/null | grep '^load' | sed 's/ to the first frame//' | paste -sd ';' -)
-pacing=$(bench/pacing.sh | tail -n 1)
+pacing_out=$(bench/pacing.sh)
+pacing=$(echo "$pacing_out" | grep '^mission chase')
+pacing_first=$(echo "$pacing_out" | grep '^first [0-9]* s after Go!')
 # The last three lines of the comparison: both medians and the ratio, on one line.
 window_line() { tail -n 3 | sed 's/^ *//' | paste -sd ';' - | sed 's/;/; /g'; }
 window=$(ROUNDS=5 bench/window-compare.sh | window_line)
@@ -49,9 +54,11 @@ echo "| figure | measured | command |"
 echo "| --- | --- | --- |"
 echo "$rows" | sed 's/^| `\([^`]*\)` | \(.*\) | \(.*\) | \(`.*`\) |$/| `\1` | \2, \3 | \4 |/'
 echo "| warm chase, 3,600 headless frames | ${alloc} | \`dotnet run -c Release --project bench/Benchmarks -- chase-alloc 3600\` |"
+echo "| first minute of a fresh process's first mission, headless (3,600 frames from Go!, cold code included) | ${first_minute} | \`dotnet run -c Release --project bench/Benchmarks -- first-minute\` |"
 echo "$scale" | awk -F'|' '{ printf "| chase frame, city %s blocks, %s cars | median%s, p99%s, 2N/N%s | `dotnet run -c Release --project bench/Benchmarks -- chase-scale` |\n", $2, $3, $4, $5, $6 }'
 echo "| start and first mission load (window, built Release game, cold process) | ${startup#median: } | \`bench/startup.sh\` |"
 echo "| mission loads in one process (window) | ${loads} | \`dotnet bench/WindowBench/bin/Release/net10.0/CityPatrol.WindowBench.dll --scene GamePlay --loads 4\` (under Xvfb) |"
 echo "| frame pacing, 60 s chase at 60 fps (window) | ${pacing} | \`bench/pacing.sh\` |"
+echo "| first minute after Go! in the window, fresh process (worst frame against the median) | ${pacing_first} | \`bench/pacing.sh\` |"
 echo "| window frame, 3,000 boxes, 50 movers, 40 panels: engine vs bare raylib | ${window} | \`ROUNDS=5 bench/window-compare.sh\` |"
 echo "| window frame, the mission chase: engine vs bare raylib replaying its recorded frames (same triangles and pixels) | ${window_gameplay} | \`ROUNDS=7 SCENE=GamePlay bench/window-compare.sh\` |"

@@ -20,7 +20,10 @@ internal static class FirstMinuteReport
 
     public static int Run(string[] args)
     {
+        var jit = args.Contains("--jit");
+        args = args.Where(a => a != "--jit").ToArray();
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3600;
+        using var compiled = jit ? new JitListener() : null;
         var clock = Stopwatch.StartNew();
         var session = new GamePlaySession();
         session.Load();
@@ -32,6 +35,7 @@ internal static class FirstMinuteReport
         var loaded = clock.Elapsed.TotalMilliseconds;
         session.ConfirmBriefing();
         var times = new double[frames];
+        var starts = new DateTime[frames];
         var gen0 = GC.CollectionCount(0);
         var gen1 = GC.CollectionCount(1);
         var gen2 = GC.CollectionCount(2);
@@ -39,6 +43,7 @@ internal static class FirstMinuteReport
         while (count < frames && session.Controller?.MissionOver != true)
         {
             session.Steer();
+            starts[count] = DateTime.UtcNow;
             var start = Stopwatch.GetTimestamp();
             session.Runtime.RunFrame(GamePlaySession.FrameSeconds);
             times[count++] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -58,10 +63,31 @@ internal static class FirstMinuteReport
         var worst = Enumerable.Range(0, count).OrderByDescending(i => times[i]).Take(WorstShown)
             .Select(i => string.Create(CultureInfo.InvariantCulture, $"{i} ({i / 60f:0.0} s) {times[i]:0.000} ms"));
         var over = times.AsSpan(0, count).ToArray().Count(t => t > 2 * median);
+
+        // The second half on its own: how fast the code has become by then (its final tier, or not).
+        var late = times.AsSpan(count / 2, count - (count / 2)).ToArray();
+        Array.Sort(late);
+        var lateMedian = late.Length > 0 ? late[(late.Length - 1) / 2] : 0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"first minute, {count} frames from Go!: median {median:0.000} ms, p99 {p99:0.000} ms, max {max:0.000} ms, max/median {max / median:0.0}, frames over twice the median {over}, gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
+            $"first minute, {count} frames from Go!: median {median:0.000} ms, p99 {p99:0.000} ms, max {max:0.000} ms, max/median {max / median:0.0}, frames over twice the median {over}, second-half median {lateMedian:0.000} ms, gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
         Console.WriteLine("  worst frames (index from Go!, game time): " + string.Join("; ", worst));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  process start to Go! (load and {BriefingFrames} briefing frames): {loaded:0} ms"));
+        if (compiled is not null)
+        {
+            // Which methods the runtime compiled during the worst frames (the events carry their own time stamps).
+            Thread.Sleep(2000);
+            foreach (var i in Enumerable.Range(0, count).OrderByDescending(i => times[i]).Take(WorstShown))
+            {
+                var end = starts[i].AddMilliseconds(times[i]);
+                var methods = compiled.Between(starts[i], end);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {i}: {methods.Count} methods compiled"));
+                foreach (var m in methods.Take(25))
+                {
+                    Console.WriteLine("    " + m);
+                }
+            }
+        }
+
         return 0;
     }
 }

@@ -60,6 +60,8 @@ host.Overlay.Visible = options.Overlay;
 var totalFrames = options.Warmup + options.Frames;
 Action<int> beforeFrame;
 string workload;
+var firstMinute = new FirstMinute();
+string firstMinuteFrom;
 if (options.GamePlay)
 {
     var session = new GamePlaySession(runtime, host.TextMeasurer, host.Audio);
@@ -98,6 +100,8 @@ if (options.GamePlay)
     }
 
     session.ConfirmBriefing();
+    firstMinute.Start();
+    firstMinuteFrom = "Go!";
     beforeFrame = _ => session.Steer();
     workload = "GamePlay level 0, chasing";
 }
@@ -121,6 +125,8 @@ else
     // The first frame builds the scene; the drawn frames start with the next.
     BenchScene.Frame = 0;
     host.Step();
+    firstMinute.Start();
+    firstMinuteFrom = "the scene's first frame";
     beforeFrame = f => BenchScene.Frame = f;
     workload = $"{options.StaticBoxes} static boxes, {options.MovingBoxes} moving boxes, {options.Panels} text panels";
 }
@@ -136,16 +142,19 @@ for (var f = 0; f < options.Warmup; f++)
 {
     beforeFrame(f);
     host.Step();
+    firstMinute.Tick();
 }
 
 var renderer = host.Renderer;
 var stats = new FrameStats(options.Frames);
 long drawCalls = 0, meshDraws = 0, objectDraws = 0, staticTriangles = 0, objectTriangles = 0;
 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+var allocatingFrames = new List<(int Frame, long Bytes)>(64);
 var gcBefore = GC.CollectionCount(0);
 var last = Stopwatch.GetTimestamp();
 for (var f = 0; f < options.Frames; f++)
 {
+    var frameAllocatedBefore = GC.GetAllocatedBytesForCurrentThread();
     beforeFrame(options.Warmup + f);
     if (f == options.Frames - 1 && options.PngPath is { } png)
     {
@@ -157,7 +166,13 @@ for (var f = 0; f < options.Frames; f++)
         break;
     }
 
+    firstMinute.Tick();
     var now = Stopwatch.GetTimestamp();
+    if (GC.GetAllocatedBytesForCurrentThread() - frameAllocatedBefore is > 0 and var frameBytes && allocatingFrames.Count < allocatingFrames.Capacity)
+    {
+        allocatingFrames.Add((f, frameBytes));
+    }
+
     stats.Add((now - last) * 1000.0 / Stopwatch.Frequency);
     last = now;
     drawCalls += renderer.DrawCalls;
@@ -177,9 +192,15 @@ Console.WriteLine(FormattableString.Invariant(
 Console.WriteLine($"frames {stats.Count} (after {options.Warmup} warm-up): mean {stats.Mean:F2} ms ({1000.0 / stats.Mean:F0} fps), " +
     $"worst 1% mean {stats.WorstOnePercentMean:F2} ms, p99 {stats.P99:F2} ms, max {stats.Max:F2} ms");
 Console.WriteLine($"managed allocation over measured frames: {allocated} bytes, gen0 collections: {collections}");
+if (allocatingFrames.Count > 0)
+{
+    Console.WriteLine("  frames that allocated (first 64): " + string.Join(", ", allocatingFrames.Select(a => FormattableString.Invariant($"{a.Frame}: {a.Bytes} B"))));
+}
+
 Console.WriteLine(FormattableString.Invariant($"result mean_ms={stats.Mean:F3} worst1_ms={stats.WorstOnePercentMean:F3} p99_ms={stats.P99:F3} median_ms={stats.Median:F3}"));
 Console.WriteLine(FormattableString.Invariant(
     $"load static_triangles={PerFrame(staticTriangles):F0} object_triangles={PerFrame(objectTriangles):F0} object_draws={PerFrame(objectDraws):F1} mesh_draws={PerFrame(meshDraws):F1}"));
+Console.WriteLine(firstMinute.Report(firstMinuteFrom));
 if (recorder is not null)
 {
     host.Renderer.Recorder = null;
