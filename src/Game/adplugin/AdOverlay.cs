@@ -93,6 +93,25 @@ public sealed class AdOverlay : Component
 
     public bool IsBannerShown(AdSlot slot) => Panel(slot).Root.ActiveSelf;
 
+    /// <summary>Whether a banner up now lies over any part of <paramref name="screenRect"/> (in pixels).</summary>
+    public bool BannerCovers(UiRect screenRect)
+    {
+        foreach (var panel in (ReadOnlySpan<BannerPanel?>)[_standard, _large])
+        {
+            if (panel is null)
+            {
+                continue;
+            }
+
+            if (panel.Root.ActiveInHierarchy && !panel.Image.RectTransform.ScreenRect.Intersect(screenRect).IsEmpty)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// While true, banners stay out of sight: a screen that fills the window (the settings) is open and a
     /// banner would cover its controls. Banners put up meanwhile wait; set back to false, they show as asked.
