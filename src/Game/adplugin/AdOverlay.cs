@@ -277,7 +277,7 @@ public sealed class AdOverlay : Component
 
         UpdateStatus(elapsed);
         var raw = Input.Raw;
-        if (CloseButtonShown && (raw.GetKeyDown(Key.Escape) || raw.GetKeyDown(Key.Enter) || raw.GetGamepadButtonDown(GamepadButton.East)))
+        if (CloseButtonShown && (raw.BackPressed || raw.GetKeyDown(Key.Enter)))
         {
             CloseFullScreen();
         }
