@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Game.Frontend;
@@ -26,7 +27,7 @@ internal sealed class IconPainter
     public int Size { get; }
 
     /// <summary>Paints where <paramref name="distance"/> (pixels, negative inside) is below zero, smoothed over a pixel.</summary>
-    public void Fill(Func<Vector2, float> distance, UiColor color)
+    public void Fill(Func<Vector2, float> distance, Color color)
     {
         for (var y = 0; y < Size; y++)
         {
@@ -50,19 +51,19 @@ internal sealed class IconPainter
         }
     }
 
-    public void Disc(Vector2 centre, float radius, UiColor color) => Fill(p => Vector2.Distance(p, centre) - radius, color);
+    public void Disc(Vector2 centre, float radius, Color color) => Fill(p => Vector2.Distance(p, centre) - radius, color);
 
-    public void RoundedBox(Vector2 min, Vector2 max, float radius, UiColor color) => Fill(p => BoxDistance(p, min, max, radius), color);
+    public void RoundedBox(Vector2 min, Vector2 max, float radius, Color color) => Fill(p => BoxDistance(p, min, max, radius), color);
 
     /// <summary>A closed polygon (any winding), filled by the even-odd rule.</summary>
-    public void Polygon(Vector2[] points, UiColor color) => Fill(p => PolygonDistance(p, points), color);
+    public void Polygon(Vector2[] points, Color color) => Fill(p => PolygonDistance(p, points), color);
 
     public Sprite ToSprite(string name)
     {
         var pixels = new byte[Size * Size * 4];
         for (var i = 0; i < _a.Length; i++)
         {
-            var (r, g, b, a) = new UiColor(_r[i], _g[i], _b[i], _a[i]).ToBytes();
+            var (r, g, b, a) = new Color(_r[i], _g[i], _b[i], _a[i]).ToBytes();
             pixels[(i * 4) + 0] = r;
             pixels[(i * 4) + 1] = g;
             pixels[(i * 4) + 2] = b;
