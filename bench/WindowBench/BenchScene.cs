@@ -70,9 +70,9 @@ internal static class BenchScene
         {
             var at = BaselineCity.PanelPosition(i, options.Height);
             var panel = UiBuilder.CreatePanel(canvas, "Panel", UiAnchor.TopLeft, new Vector2(BaselineCity.PanelWidth, BaselineCity.PanelHeight),
-                UiColor.FromBytes(0, 0, 0, 150), new Vector2(at.X, -at.Y));
+                Color.FromBytes(0, 0, 0, 150), new Vector2(at.X, -at.Y));
             var label = UiBuilder.CreateText(panel.GameObject, "Label", "", UiAnchor.TopLeft, new Vector2(BaselineCity.PanelWidth - 8f, 20f),
-                BaselineCity.PanelFontSize, UiColor.White, TextHorizontalAlignment.Left, new Vector2(8f, -6f));
+                BaselineCity.PanelFontSize, Color.White, TextHorizontalAlignment.Left, new Vector2(8f, -6f));
             label.VerticalAlignment = TextVerticalAlignment.Top;
             label.GameObject.AddComponent<Counter>().Labels = labels[i];
         }

@@ -22,20 +22,20 @@ public static class WindowTestScene
     // Top-right corner: a blue pie three quarters full (clockwise from 12 o'clock, the top-left quarter empty).
     public static readonly Vector2 PieOffset = new(-24, -24);
     public static readonly Vector2 PieSize = new(96, 96);
-    public static readonly UiColor PieColor = UiColor.FromHex("#1565C0");
+    public static readonly Color PieColor = Color.FromHex("#1565C0");
     public const float PieFill = 0.75f;
 
     // Bottom-right corner: an orange button with a white shine standing still across its middle.
     public static readonly Vector2 ButtonOffset = new(-24, 24);
     public static readonly Vector2 ButtonSize = new(220, 64);
-    public static readonly UiColor ButtonColor = UiColor.FromHex("#EF6C00");
+    public static readonly Color ButtonColor = Color.FromHex("#EF6C00");
     public const float ShineWidth = 30f;
 
     // Left edge, mid height: a round image of the probe camera's picture over a yellow backing square. The
     // probe looks straight along -Z, far beyond the city, at a magenta box in the upper half of its view.
     public static readonly Vector2 ProbeOffset = new(24, 0);
     public static readonly Vector2 ProbeSize = new(160, 160);
-    public static readonly UiColor ProbeBackingColor = UiColor.FromHex("#FFD600");
+    public static readonly Color ProbeBackingColor = Color.FromHex("#FFD600");
     public static readonly Color ProbeSkyColor = Color.FromHex("#004D40");
     public static readonly Color ProbeBoxColor = Color.FromHex("#FF00FF");
     public const float ProbeViewSize = 10f;
@@ -125,7 +125,7 @@ public static class WindowTestScene
         var canvas = UiBuilder.CreateCanvas(runtime, "Test HUD").GameObject;
 
         var backing = UiBuilder.CreatePanel(canvas, "Probe Backing", UiAnchor.Left, ProbeSize, ProbeBackingColor, ProbeOffset);
-        var view = UiBuilder.CreatePanel(backing.GameObject, "Probe View", UiAnchor.Stretch, Vector2.Zero, UiColor.White, default, Sprite.FromRenderTarget(probe));
+        var view = UiBuilder.CreatePanel(backing.GameObject, "Probe View", UiAnchor.Stretch, Vector2.Zero, Color.White, default, Sprite.FromRenderTarget(probe));
         view.Circular = true;
 
         var pie = UiBuilder.CreatePanel(canvas, "Pie", UiAnchor.TopRight, PieSize, PieColor, PieOffset);
@@ -138,11 +138,11 @@ public static class WindowTestScene
         shine.Location = 0.5f;
         shine.Width = ShineWidth;
         shine.Angle = 0f;
-        shine.Color = UiColor.White.WithAlpha(0.5f);
+        shine.Color = Color.White.WithAlpha(0.5f);
 
         var caption = UiBuilder.CreateText(canvas, "Caption",
             "Every panel, bar, pie, button and line of this text is drawn exactly where the layout puts it.",
-            UiAnchor.Top, new Vector2(520, 80), 22f, UiColor.White, offset: new Vector2(0, -130));
+            UiAnchor.Top, new Vector2(520, 80), 22f, Color.White, offset: new Vector2(0, -130));
         caption.Wrap = true;
     }
 

@@ -4,6 +4,7 @@ using CityPatrol.Engine.Desktop.Rendering;
 using CityPatrol.Engine.Diagnostics;
 using CityPatrol.Engine.UI;
 using Raylib_cs;
+using Color = CityPatrol.Engine.Rendering.Color;
 using Image = CityPatrol.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
 
@@ -546,7 +547,7 @@ internal sealed class UiRenderer : IDisposable
         Recorder?.UiVertex(new Vector2(u, v), p);
     }
 
-    private static RlColor ToRaylib(UiColor c)
+    private static RlColor ToRaylib(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new RlColor(r, g, b, a);

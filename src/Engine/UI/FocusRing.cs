@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 
 namespace CityPatrol.Engine.UI;
 
@@ -14,8 +15,8 @@ internal sealed class FocusRing
     private const float Gap = 3f;
     private const float Thickness = 4f;
 
-    private static readonly UiColor Outline = UiColor.FromHex("#101318").WithAlpha(0.8f);
-    private static readonly UiColor Glow = UiColor.FromHex("#FFD54A");
+    private static readonly Color Outline = Color.FromHex("#101318").WithAlpha(0.8f);
+    private static readonly Color Glow = Color.FromHex("#FFD54A");
 
     private readonly GameRuntime _runtime;
     private readonly RectTransform[] _bars = new RectTransform[8];

@@ -1,4 +1,5 @@
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 
 namespace CityPatrol.Engine.UI;
 
@@ -11,18 +12,18 @@ public abstract class Graphic : Component
     [NonSerialized]
     private RectTransform? _rect;
 
-    public UiColor Color { get; set; } = UiColor.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the graphic takes the pointer (and so blocks what lies below it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Multiplies <see cref="Color"/>; a button sets it for its hover, pressed and disabled looks.</summary>
-    public UiColor Tint { get; set; } = UiColor.White;
+    public Color Tint { get; set; } = Color.White;
 
     public RectTransform RectTransform => _rect is { IsDestroyed: false } ? _rect : _rect = RectTransform.Of(GameObject);
 
     /// <summary>The colour to draw with, before any canvas group alpha.</summary>
-    public virtual UiColor DrawColor => Color * Tint;
+    public virtual Color DrawColor => Color * Tint;
 
     protected override void Awake() => _ = RectTransform;
 }

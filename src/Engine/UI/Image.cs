@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 
 namespace CityPatrol.Engine.UI;
 
@@ -46,7 +47,7 @@ public sealed class Image : Graphic
         set => _fillAmount = float.IsNaN(value) ? 0f : MathUtil.Clamp01(value);
     }
 
-    public override UiColor DrawColor => Sprite is null ? base.DrawColor : base.DrawColor * Sprite.Color;
+    public override Color DrawColor => Sprite is null ? base.DrawColor : base.DrawColor * Sprite.Color;
 
     /// <summary>
     /// The outline of the filled part of <paramref name="rect"/> (screen pixels, y down), clockwise on the screen,

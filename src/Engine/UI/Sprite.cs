@@ -32,7 +32,7 @@ public sealed class Sprite
 
     public int Height { get; }
 
-    public UiColor Color { get; set; } = UiColor.White;
+    public Color Color { get; set; } = Color.White;
 
     public string Name { get; set; } = "";
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 
 namespace CityPatrol.Engine.UI;
 
@@ -10,7 +11,7 @@ namespace CityPatrol.Engine.UI;
 /// </summary>
 public static class UiBuilder
 {
-    public static readonly UiColor DefaultButtonColor = new(0.2f, 0.45f, 0.85f);
+    public static readonly Color DefaultButtonColor = new(0.2f, 0.45f, 0.85f);
 
     /// <summary>A root object with a canvas scaling with the window against <paramref name="referenceResolution"/> (default 1280x720).</summary>
     public static Canvas CreateCanvas(
@@ -47,7 +48,7 @@ public static class UiBuilder
         string name,
         UiAnchor anchor,
         Vector2 size,
-        UiColor color,
+        Color color,
         Vector2 offset = default,
         Sprite? sprite = null)
     {
@@ -58,7 +59,7 @@ public static class UiBuilder
     }
 
     /// <summary>A full-parent panel that takes every click aimed below it (popups' dimmed backgrounds, ad overlays).</summary>
-    public static Image CreateBlocker(GameObject parent, string name, UiColor color) =>
+    public static Image CreateBlocker(GameObject parent, string name, Color color) =>
         CreatePanel(parent, name, UiAnchor.Stretch, Vector2.Zero, color);
 
     public static Text CreateText(
@@ -68,7 +69,7 @@ public static class UiBuilder
         UiAnchor anchor,
         Vector2 size,
         float fontSize = 24f,
-        UiColor? color = null,
+        Color? color = null,
         TextHorizontalAlignment alignment = TextHorizontalAlignment.Center,
         Vector2 offset = default,
         UiFont? font = null)
@@ -76,7 +77,7 @@ public static class UiBuilder
         var label = CreateRect(parent, name, anchor, size, offset).GameObject.AddComponent<Text>();
         label.Value = text;
         label.FontSize = fontSize;
-        label.Color = color ?? UiColor.White;
+        label.Color = color ?? Color.White;
         label.HorizontalAlignment = alignment;
         label.VerticalAlignment = TextVerticalAlignment.Middle;
         label.Font = font;
@@ -95,14 +96,14 @@ public static class UiBuilder
         Vector2 size,
         Vector2 offset = default,
         Action? onClick = null,
-        UiColor? color = null,
+        Color? color = null,
         float fontSize = 24f,
         UiFont? font = null)
     {
         var image = CreatePanel(parent, name, anchor, size, color ?? DefaultButtonColor, offset);
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
-        CreateText(image.GameObject, "Label", label, UiAnchor.Stretch, Vector2.Zero, fontSize, UiColor.White, TextHorizontalAlignment.Center, default, font);
+        CreateText(image.GameObject, "Label", label, UiAnchor.Stretch, Vector2.Zero, fontSize, Color.White, TextHorizontalAlignment.Center, default, font);
         if (onClick is not null)
         {
             button.OnClick.AddListener(onClick);

@@ -1,11 +1,12 @@
 using System.Numerics;
+using CityPatrol.Engine.Rendering;
 
 namespace CityPatrol.Engine.UI;
 
 /// <summary>One graphic to draw this frame, with everything the renderer needs already worked out.</summary>
 public readonly struct UiDrawItem
 {
-    internal UiDrawItem(Graphic graphic, UiRect screenRect, UiColor color, float groupAlpha, Vector2 pixelScale, Canvas canvas, UiShine? shine, bool takesPointer)
+    internal UiDrawItem(Graphic graphic, UiRect screenRect, Color color, float groupAlpha, Vector2 pixelScale, Canvas canvas, UiShine? shine, bool takesPointer)
     {
         Graphic = graphic;
         ScreenRect = screenRect;
@@ -23,7 +24,7 @@ public readonly struct UiDrawItem
     public UiRect ScreenRect { get; }
 
     /// <summary>The graphic's colour and tint with every canvas group's alpha multiplied in.</summary>
-    public UiColor Color { get; }
+    public Color Color { get; }
 
     /// <summary>The product of the canvas groups' alphas above and on the graphic (a shine fades with it).</summary>
     public float GroupAlpha { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityPatrol.Engine.Rendering;
 
 namespace CityPatrol.Engine.UI;
 
@@ -9,7 +10,7 @@ namespace CityPatrol.Engine.UI;
 /// drawn, never hit.
 /// </summary>
 [Serializable]
-public readonly record struct UiShadow(UiColor Color, Vector2 Offset, float Softness)
+public readonly record struct UiShadow(Color Color, Vector2 Offset, float Softness)
 {
     public static UiShadow None => default;
 

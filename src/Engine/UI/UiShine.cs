@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 
 namespace CityPatrol.Engine.UI;
 
@@ -15,7 +16,7 @@ public sealed class UiShine : Component
     /// <summary>Band width across the graphic, in reference units.</summary>
     public float Width { get; set; } = 40f;
 
-    public UiColor Color { get; set; } = UiColor.White.WithAlpha(0.45f);
+    public Color Color { get; set; } = Color.White.WithAlpha(0.45f);
 
     /// <summary>Tilt from vertical in degrees; positive leans the band's top to the right.</summary>
     public float Angle { get; set; } = 20f;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
@@ -29,7 +30,7 @@ public sealed class AdOverlay : Component
     public const string FullScreenName = "FullScreenAd";
     public const string CloseButtonName = "CloseAd";
 
-    private static readonly UiColor Backdrop = Theme.Backdrop.WithAlpha(0.97f);
+    private static readonly Color Backdrop = Theme.Backdrop.WithAlpha(0.97f);
 
     public AdPluginSettings Settings = new();
 
@@ -331,11 +332,11 @@ public sealed class AdOverlay : Component
         // Built after the slots, so a full-screen ad covers any banner put up while it shows.
         var blocker = UiBuilder.CreateBlocker(GameObject, FullScreenName, Backdrop);
         _fullScreen = blocker.GameObject;
-        _card = Theme.Panel(_fullScreen, "AdCard", UiAnchor.Center, new Vector2(760f, 420f), default, UiColor.Gray);
+        _card = Theme.Panel(_fullScreen, "AdCard", UiAnchor.Center, new Vector2(760f, 420f), default, Color.Gray);
         _title = UiBuilder.CreateText(_card.GameObject, "AdTitle", "", UiAnchor.Top, new Vector2(700f, 90f), 44f, Theme.TextPrimary, TextHorizontalAlignment.Center, new Vector2(0f, -40f), Theme.BoldFont);
         _body = UiBuilder.CreateText(_card.GameObject, "AdBody", "", UiAnchor.Center, new Vector2(660f, 160f), 28f, Theme.TextPrimary);
         _body.Wrap = true;
-        var statusBand = Theme.Inset(_card.GameObject, "AdStatusBand", UiAnchor.Bottom, new Vector2(520f, 48f), new Vector2(0f, 24f), new UiColor(0f, 0f, 0f, 0.28f), 24f);
+        var statusBand = Theme.Inset(_card.GameObject, "AdStatusBand", UiAnchor.Bottom, new Vector2(520f, 48f), new Vector2(0f, 24f), new Color(0f, 0f, 0f, 0.28f), 24f);
         statusBand.RaycastTarget = false;
         _statusBand = statusBand.GameObject;
         _status = UiBuilder.CreateText(_card.GameObject, "AdStatus", "", UiAnchor.Bottom, new Vector2(700f, 48f), Theme.BodySize, Theme.TextPrimary, offset: new Vector2(0f, 24f));
@@ -366,7 +367,7 @@ public sealed class AdOverlay : Component
 
         public static BannerPanel Create(GameObject canvas, string name)
         {
-            var image = UiBuilder.CreatePanel(canvas, name, UiAnchor.Top, new Vector2(320f, 50f), UiColor.Gray);
+            var image = UiBuilder.CreatePanel(canvas, name, UiAnchor.Top, new Vector2(320f, 50f), Color.Gray);
             image.CornerRadius = BannerRadius;
             image.Shadow = Theme.ButtonShadow;
             var title = UiBuilder.CreateText(image.GameObject, "Title", "", UiAnchor.Stretch, new Vector2(-24f, 0f), 20f, Theme.TextPrimary, TextHorizontalAlignment.Center, default, Theme.BoldFont);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Navigation;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
 
@@ -272,7 +273,7 @@ public sealed class BikeReset : Component
 
             // Under the heads-up display (sort order below it): the world fades, the clock and the gauge stay.
             var canvas = UiBuilder.CreateCanvas(Runtime, FadeCanvasName, sortOrder: -1);
-            _curtain = UiBuilder.CreatePanel(canvas.GameObject, "Curtain", UiAnchor.Stretch, Vector2.Zero, new UiColor(0.02f, 0.03f, 0.05f, 0f));
+            _curtain = UiBuilder.CreatePanel(canvas.GameObject, "Curtain", UiAnchor.Stretch, Vector2.Zero, new Color(0.02f, 0.03f, 0.05f, 0f));
             _curtain.RaycastTarget = false;
         }
 
@@ -282,6 +283,6 @@ public sealed class BikeReset : Component
         }
 
         var c = _curtain.Color;
-        _curtain.Color = new UiColor(c.R, c.G, c.B, alpha);
+        _curtain.Color = new Color(c.R, c.G, c.B, alpha);
     }
 }

@@ -202,20 +202,20 @@ public sealed class MiniMap : Component
         var offset = new Vector2(point.X < 0.5f ? margin.X : point.X > 0.5f ? -margin.X : 0f, point.Y < 0.5f ? margin.Y : point.Y > 0.5f ? -margin.Y : 0f);
         var frame = UiBuilder.CreateRect(canvas, "MiniMapFrame", corner, new Vector2(diameter), offset).GameObject;
 
-        var rim = UiBuilder.CreatePanel(frame, "Rim", UiAnchor.Center, new Vector2(diameter), UiColor.White, default, MiniMapSprites.Rim(RimBandShare));
+        var rim = UiBuilder.CreatePanel(frame, "Rim", UiAnchor.Center, new Vector2(diameter), Color.White, default, MiniMapSprites.Rim(RimBandShare));
         rim.RaycastTarget = false;
         // The camera sees ViewRadius each way across its square picture, and the face is that picture's
         // inscribed disc: a metre on the face is FaceRadius / ViewRadius units, as the markers assume.
-        MapImage = UiBuilder.CreatePanel(frame, "MapFace", UiAnchor.Center, new Vector2(FaceRadius * 2f), UiColor.White, default, Sprite.FromRenderTarget(MapTexture!));
+        MapImage = UiBuilder.CreatePanel(frame, "MapFace", UiAnchor.Center, new Vector2(FaceRadius * 2f), Color.White, default, Sprite.FromRenderTarget(MapTexture!));
         MapImage.Circular = true;
         MapImage.RaycastTarget = false;
 
-        var offender = UiBuilder.CreatePanel(frame, "OffenderMarker", UiAnchor.Center, new Vector2(OffenderMarkerSize), UiColor.White, default, MiniMapSprites.OffenderDot());
+        var offender = UiBuilder.CreatePanel(frame, "OffenderMarker", UiAnchor.Center, new Vector2(OffenderMarkerSize), Color.White, default, MiniMapSprites.OffenderDot());
         offender.RaycastTarget = false;
         OffenderMarker = offender.RectTransform;
         offender.GameObject.SetActive(false);
 
-        var player = UiBuilder.CreatePanel(frame, "PlayerMarker", UiAnchor.Center, new Vector2(22f), UiColor.White, default, MiniMapSprites.PlayerArrow());
+        var player = UiBuilder.CreatePanel(frame, "PlayerMarker", UiAnchor.Center, new Vector2(22f), Color.White, default, MiniMapSprites.PlayerArrow());
         player.RaycastTarget = false;
         PlayerMarker = player.RectTransform;
 
@@ -223,7 +223,7 @@ public sealed class MiniMap : Component
         _letters = new RectTransform[CompassLetters.Length];
         for (var i = 0; i < CompassLetters.Length; i++)
         {
-            var color = i == 0 ? new UiColor(1f, 0.32f, 0.28f) : new UiColor(0.92f, 0.94f, 0.98f);
+            var color = i == 0 ? new Color(1f, 0.32f, 0.28f) : new Color(0.92f, 0.94f, 0.98f);
             var letter = UiBuilder.CreateText(frame, "Compass" + CompassLetters[i], CompassLetters[i], UiAnchor.Center, new Vector2(24f), diameter * 0.08f, color, TextHorizontalAlignment.Center, default, bold);
             _letters[i] = letter.RectTransform;
         }

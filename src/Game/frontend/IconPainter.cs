@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Game.Frontend;
@@ -26,14 +27,14 @@ internal sealed class IconPainter
     public int Size { get; }
 
     /// <summary>Paints where <paramref name="distance"/> (pixels, negative inside) is below zero, smoothed over a pixel.</summary>
-    public void Fill(Func<Vector2, float> distance, UiColor color) => Fill(distance, color, Vector2.Zero, new Vector2(Size));
+    public void Fill(Func<Vector2, float> distance, Color color) => Fill(distance, color, Vector2.Zero, new Vector2(Size));
 
     /// <summary>
-    /// As <see cref="Fill(Func{Vector2, float}, UiColor)"/>, visiting only the pixels that overlap the box from
+    /// As <see cref="Fill(Func{Vector2, float}, Color)"/>, visiting only the pixels that overlap the box from
     /// <paramref name="min"/> to <paramref name="max"/> (the shape must lie inside it): a small shape on a large
     /// icon costs its own area, not the icon's.
     /// </summary>
-    public void Fill(Func<Vector2, float> distance, UiColor color, Vector2 min, Vector2 max)
+    public void Fill(Func<Vector2, float> distance, Color color, Vector2 min, Vector2 max)
     {
         // The smoothing reaches half a pixel beyond the edge.
         var x0 = Math.Clamp((int)MathF.Floor(min.X - 1f), 0, Size);
@@ -62,13 +63,13 @@ internal sealed class IconPainter
         }
     }
 
-    public void Disc(Vector2 centre, float radius, UiColor color) =>
+    public void Disc(Vector2 centre, float radius, Color color) =>
         Fill(p => Vector2.Distance(p, centre) - radius, color, centre - new Vector2(radius), centre + new Vector2(radius));
 
-    public void RoundedBox(Vector2 min, Vector2 max, float radius, UiColor color) => Fill(p => BoxDistance(p, min, max, radius), color, min, max);
+    public void RoundedBox(Vector2 min, Vector2 max, float radius, Color color) => Fill(p => BoxDistance(p, min, max, radius), color, min, max);
 
     /// <summary>A closed polygon (any winding), filled by the even-odd rule.</summary>
-    public void Polygon(Vector2[] points, UiColor color)
+    public void Polygon(Vector2[] points, Color color)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -86,7 +87,7 @@ internal sealed class IconPainter
         var pixels = new byte[Size * Size * 4];
         for (var i = 0; i < _a.Length; i++)
         {
-            var (r, g, b, a) = new UiColor(_r[i], _g[i], _b[i], _a[i]).ToBytes();
+            var (r, g, b, a) = new Color(_r[i], _g[i], _b[i], _a[i]).ToBytes();
             pixels[(i * 4) + 0] = r;
             pixels[(i * 4) + 1] = g;
             pixels[(i * 4) + 2] = b;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Mission;
 using CityPatrol.Game.Scenes;
@@ -19,7 +20,7 @@ public static class SelectionScreen
 
     private static readonly string[] ModeNames = ["Easy", "Medium", "Hard"];
 
-    private static readonly UiColor[] ModeColors = [Theme.Success, UiColor.FromHex("#C77A12"), Theme.Danger];
+    private static readonly Color[] ModeColors = [Theme.Success, Color.FromHex("#C77A12"), Theme.Danger];
 
     /// <summary>
     /// The screen under <paramref name="canvas"/>, inactive. Activating it shows the mode panel; its Back button
@@ -81,7 +82,7 @@ public static class SelectionScreen
         Theme.Restyle(button);
 
         // The first child is the lock, shown while the mode is closed: it darkens the card under the mode's name.
-        var cover = Theme.Inset(card, "Lock", UiAnchor.Stretch, Vector2.Zero, color: new UiColor(0.04f, 0.06f, 0.1f, 0.5f));
+        var cover = Theme.Inset(card, "Lock", UiAnchor.Stretch, Vector2.Zero, color: new Color(0.04f, 0.06f, 0.1f, 0.5f));
         cover.RaycastTarget = false;
         var lockCover = cover.GameObject;
         Theme.Padlock(lockCover, "Padlock", UiAnchor.Center, 60f, new Vector2(0, -8));
@@ -99,7 +100,7 @@ public static class SelectionScreen
         for (var p = 0; p < ModeCount; p++)
         {
             var lit = p <= mode;
-            var pip = Theme.Inset(card, "Pip", UiAnchor.Center, new Vector2(44, 12), new Vector2((p - 1) * 56, 34), lit ? Theme.TextPrimary : new UiColor(0f, 0f, 0f, 0.25f), 6f);
+            var pip = Theme.Inset(card, "Pip", UiAnchor.Center, new Vector2(44, 12), new Vector2((p - 1) * 56, 34), lit ? Theme.TextPrimary : new Color(0f, 0f, 0f, 0.25f), 6f);
             pip.RaycastTarget = false;
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Game.Frontend;
@@ -7,9 +8,9 @@ namespace CityPatrol.Game.Frontend;
 /// <summary>A night skyline along the bottom of a screen: dark towers with a few lit windows. Takes no pointer.</summary>
 public static class Skyline
 {
-    private static readonly UiColor Tower = UiColor.FromHex("#0F1B2E");
-    private static readonly UiColor TowerFar = UiColor.FromHex("#122238");
-    private static readonly UiColor Window = new(0.96f, 0.78f, 0.3f, 0.55f);
+    private static readonly Color Tower = Color.FromHex("#0F1B2E");
+    private static readonly Color TowerFar = Color.FromHex("#122238");
+    private static readonly Color Window = new(0.96f, 0.78f, 0.3f, 0.55f);
 
     public static void Build(GameObject canvas)
     {
@@ -22,7 +23,7 @@ public static class Skyline
         Row(root, rng, Tower, 60f, 190f, 70f, 130f, windows: true);
     }
 
-    private static void Row(GameObject root, Random rng, UiColor color, float minHeight, float maxHeight, float minWidth, float maxWidth, bool windows)
+    private static void Row(GameObject root, Random rng, Color color, float minHeight, float maxHeight, float minWidth, float maxWidth, bool windows)
     {
         // Wide enough for any window shape: the towers run past both edges of a 16:9 canvas and beyond.
         var x = -1200f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Platform;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Game.Frontend;
@@ -16,19 +17,19 @@ public static class Theme
     public const string Tagline = "Ride the city. Catch the offenders.";
 
     // Palette: a night-blue city with police blue and a gold accent.
-    public static readonly UiColor Backdrop = UiColor.FromHex("#0B1422");
-    public static readonly UiColor Surface = UiColor.FromHex("#16233A");
-    public static readonly UiColor SurfaceRaised = UiColor.FromHex("#21334F");
-    public static readonly UiColor SurfaceSunken = UiColor.FromHex("#0F1A2C");
-    public static readonly UiColor Primary = UiColor.FromHex("#2F6FD6");
-    public static readonly UiColor Secondary = UiColor.FromHex("#46587A");
-    public static readonly UiColor Success = UiColor.FromHex("#2E8B3E");
-    public static readonly UiColor Danger = UiColor.FromHex("#C23B3B");
-    public static readonly UiColor Accent = UiColor.FromHex("#F5C84C");
-    public static readonly UiColor TextPrimary = UiColor.FromHex("#F2F5FA");
-    public static readonly UiColor TextMuted = UiColor.FromHex("#A9B6CC");
-    public static readonly UiColor Overlay = new(0.02f, 0.03f, 0.06f, 0.62f);
-    public static readonly UiColor ShadowColor = new(0f, 0f, 0f, 0.5f);
+    public static readonly Color Backdrop = Color.FromHex("#0B1422");
+    public static readonly Color Surface = Color.FromHex("#16233A");
+    public static readonly Color SurfaceRaised = Color.FromHex("#21334F");
+    public static readonly Color SurfaceSunken = Color.FromHex("#0F1A2C");
+    public static readonly Color Primary = Color.FromHex("#2F6FD6");
+    public static readonly Color Secondary = Color.FromHex("#46587A");
+    public static readonly Color Success = Color.FromHex("#2E8B3E");
+    public static readonly Color Danger = Color.FromHex("#C23B3B");
+    public static readonly Color Accent = Color.FromHex("#F5C84C");
+    public static readonly Color TextPrimary = Color.FromHex("#F2F5FA");
+    public static readonly Color TextMuted = Color.FromHex("#A9B6CC");
+    public static readonly Color Overlay = new(0.02f, 0.03f, 0.06f, 0.62f);
+    public static readonly Color ShadowColor = new(0f, 0f, 0f, 0.5f);
 
     // Type scale, in reference units (1280x720).
     public const float DisplaySize = 64f;
@@ -48,10 +49,10 @@ public static class Theme
 
     /// <summary>Tints over a button's colour: brighter under the pointer, darker while held, faded when it cannot be pressed.</summary>
     public static readonly ButtonColors ButtonLooks = new(
-        UiColor.White,
-        new UiColor(1.2f, 1.2f, 1.2f),
-        new UiColor(0.75f, 0.75f, 0.75f),
-        new UiColor(0.55f, 0.55f, 0.6f, 0.55f));
+        Color.White,
+        new Color(1.2f, 1.2f, 1.2f),
+        new Color(0.75f, 0.75f, 0.75f),
+        new Color(0.55f, 0.55f, 0.6f, 0.55f));
 
     public static readonly UiFont BoldFont = new(Assets.BoldFont);
 
@@ -81,7 +82,7 @@ public static class Theme
         _ = PadlockArt.Value;
     });
 
-    public static UiColor ColorOf(ButtonStyle style) => style switch
+    public static Color ColorOf(ButtonStyle style) => style switch
     {
         ButtonStyle.Secondary => Secondary,
         ButtonStyle.Success => Success,
@@ -90,7 +91,7 @@ public static class Theme
     };
 
     /// <summary>A rounded, shadowed panel (a window, a card).</summary>
-    public static Image Panel(GameObject parent, string name, UiAnchor anchor, Vector2 size, Vector2 offset = default, UiColor? color = null)
+    public static Image Panel(GameObject parent, string name, UiAnchor anchor, Vector2 size, Vector2 offset = default, Color? color = null)
     {
         var image = UiBuilder.CreatePanel(parent, name, anchor, size, color ?? Surface, offset);
         image.CornerRadius = PanelRadius;
@@ -99,7 +100,7 @@ public static class Theme
     }
 
     /// <summary>A flat rounded panel with no shadow, for insets inside a panel (rows, bar tracks).</summary>
-    public static Image Inset(GameObject parent, string name, UiAnchor anchor, Vector2 size, Vector2 offset = default, UiColor? color = null, float radius = ButtonRadius)
+    public static Image Inset(GameObject parent, string name, UiAnchor anchor, Vector2 size, Vector2 offset = default, Color? color = null, float radius = ButtonRadius)
     {
         var image = UiBuilder.CreatePanel(parent, name, anchor, size, color ?? SurfaceSunken, offset);
         image.CornerRadius = radius;
@@ -128,7 +129,7 @@ public static class Theme
         Vector2 size,
         Vector2 offset,
         Action? onClick,
-        UiColor color,
+        Color color,
         float fontSize = ButtonTextSize)
     {
         var button = UiBuilder.CreateButton(parent, name, label, anchor, size, offset, onClick, color, fontSize, BoldFont);
@@ -188,7 +189,7 @@ public static class Theme
 
     private static Image Icon(GameObject parent, string name, UiAnchor anchor, float size, Vector2 offset, Sprite sprite)
     {
-        var image = UiBuilder.CreatePanel(parent, name, anchor, new Vector2(size), UiColor.White, offset, sprite);
+        var image = UiBuilder.CreatePanel(parent, name, anchor, new Vector2(size), Color.White, offset, sprite);
         image.RaycastTarget = false;
         return image;
     }

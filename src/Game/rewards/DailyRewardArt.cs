@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Game.Rewards;
@@ -11,10 +12,10 @@ public static class DailyRewardArt
 {
     private const int Size = 96;
 
-    private static readonly UiColor Rim = UiColor.FromHex("#A86A0A");
-    private static readonly UiColor Face = UiColor.FromHex("#F5C84C");
-    private static readonly UiColor Inner = UiColor.FromHex("#FFDD73");
-    private static readonly UiColor Shine = new(1f, 1f, 1f, 0.55f);
+    private static readonly Color Rim = Color.FromHex("#A86A0A");
+    private static readonly Color Face = Color.FromHex("#F5C84C");
+    private static readonly Color Inner = Color.FromHex("#FFDD73");
+    private static readonly Color Shine = new(1f, 1f, 1f, 0.55f);
 
     private static Sprite[]? _days;
     private static Sprite? _tick;
@@ -77,9 +78,9 @@ public static class DailyRewardArt
     private static Sprite PaintBox()
     {
         var p = new Painter(Size);
-        var red = UiColor.FromHex("#D2383F");
-        var dark = UiColor.FromHex("#9E2329");
-        var ribbon = UiColor.FromHex("#F5C84C");
+        var red = Color.FromHex("#D2383F");
+        var dark = Color.FromHex("#9E2329");
+        var ribbon = Color.FromHex("#F5C84C");
 
         // A few coins spilling at the foot, then the box, its lid and the bow.
         LyingCoin(p, new Vector2(18f, 84f), 11f, 4.5f);
@@ -93,18 +94,18 @@ public static class DailyRewardArt
         p.Ellipse(new Vector2(58f, 26f), 10f, 7f, ribbon);
         p.Ellipse(new Vector2(38f, 26f), 5f, 3f, red);
         p.Ellipse(new Vector2(58f, 26f), 5f, 3f, red);
-        p.Ellipse(new Vector2(48f, 30f), 5.5f, 5.5f, UiColor.FromHex("#E0A92E"));
-        p.Ellipse(new Vector2(30f, 56f), 4f, 10f, new UiColor(1f, 1f, 1f, 0.22f));
+        p.Ellipse(new Vector2(48f, 30f), 5.5f, 5.5f, Color.FromHex("#E0A92E"));
+        p.Ellipse(new Vector2(30f, 56f), 4f, 10f, new Color(1f, 1f, 1f, 0.22f));
         return p.ToSprite("DailyGiftDay7");
     }
 
     private static Sprite PaintTick()
     {
         var p = new Painter(Size);
-        p.Ellipse(new Vector2(48f, 48f), 44f, 44f, UiColor.FromHex("#1E6B2C"));
-        p.Ellipse(new Vector2(48f, 48f), 40f, 40f, UiColor.FromHex("#2E8B3E"));
-        p.Segment(new Vector2(27f, 50f), new Vector2(42f, 65f), 6f, UiColor.White);
-        p.Segment(new Vector2(42f, 65f), new Vector2(70f, 33f), 6f, UiColor.White);
+        p.Ellipse(new Vector2(48f, 48f), 44f, 44f, Color.FromHex("#1E6B2C"));
+        p.Ellipse(new Vector2(48f, 48f), 40f, 40f, Color.FromHex("#2E8B3E"));
+        p.Segment(new Vector2(27f, 50f), new Vector2(42f, 65f), 6f, Color.White);
+        p.Segment(new Vector2(42f, 65f), new Vector2(70f, 33f), 6f, Color.White);
         return p.ToSprite("DailyGiftTick");
     }
 
@@ -113,14 +114,14 @@ public static class DailyRewardArt
     {
         private readonly float[] _rgba = new float[size * size * 4];
 
-        public void Ellipse(Vector2 centre, float rx, float ry, UiColor color) =>
+        public void Ellipse(Vector2 centre, float rx, float ry, Color color) =>
             Fill(q =>
             {
                 var d = (q - centre) / new Vector2(rx, ry);
                 return (d.Length() - 1f) * MathF.Min(rx, ry);
             }, color);
 
-        public void Box(Vector2 min, Vector2 max, UiColor color) =>
+        public void Box(Vector2 min, Vector2 max, Color color) =>
             Fill(q =>
             {
                 var dx = MathF.Max(min.X - q.X, q.X - max.X);
@@ -128,7 +129,7 @@ public static class DailyRewardArt
                 return MathF.Max(dx, dy);
             }, color);
 
-        public void Segment(Vector2 a, Vector2 b, float halfWidth, UiColor color) =>
+        public void Segment(Vector2 a, Vector2 b, float halfWidth, Color color) =>
             Fill(q =>
             {
                 var ab = b - a;
@@ -137,7 +138,7 @@ public static class DailyRewardArt
             }, color);
 
         // Coverage from the signed distance at each pixel's centre, blended over what is there.
-        private void Fill(Func<Vector2, float> distance, UiColor color)
+        private void Fill(Func<Vector2, float> distance, Color color)
         {
             for (var y = 0; y < size; y++)
             {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Frontend;
 
@@ -21,10 +22,10 @@ public static class DailyRewardPanel
     public static readonly Vector2 CardSize = new(132, 184);
     public const float CardGap = 14f;
 
-    private static readonly UiColor InsetColor = Theme.SurfaceSunken;
-    private static readonly UiColor Accent = Theme.Accent;
-    private static readonly UiColor TextColor = Theme.TextPrimary;
-    private static readonly UiColor ClaimColor = Theme.Success;
+    private static readonly Color InsetColor = Theme.SurfaceSunken;
+    private static readonly Color Accent = Theme.Accent;
+    private static readonly Color TextColor = Theme.TextPrimary;
+    private static readonly Color ClaimColor = Theme.Success;
 
     /// <summary>
     /// Fills <paramref name="panel"/> (stretched over its parent) and adds the controller, wired to
@@ -83,7 +84,7 @@ public static class DailyRewardPanel
 
         // Day cards draw nothing clickable: the claim button claims. Their looks do not change with the
         // interactable flag, which the track sets and clears.
-        var steady = new ButtonColors(UiColor.White, UiColor.White, UiColor.White, UiColor.White);
+        var steady = new ButtonColors(Color.White, Color.White, Color.White, Color.White);
         for (var i = 0; i < 7; i++)
         {
             var day = i + 1;
@@ -196,7 +197,7 @@ public static class DailyRewardPanel
 
     private static Image Icon(GameObject parent, string name, UiAnchor anchor, float size, Vector2 offset, Sprite sprite)
     {
-        var image = UiBuilder.CreatePanel(parent, name, anchor, new Vector2(size), UiColor.White, offset, sprite);
+        var image = UiBuilder.CreatePanel(parent, name, anchor, new Vector2(size), Color.White, offset, sprite);
         image.RaycastTarget = false;
         return image;
     }

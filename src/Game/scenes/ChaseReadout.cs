@@ -76,22 +76,22 @@ public sealed class ChaseReadout : Component
         // The marker: an amber disc with a dark rim and a pointer under it, over the offender's roof.
         var marker = UiBuilder.CreateRect(canvas, MarkerName, UiAnchor.BottomLeft, new Vector2(34f, 46f));
         marker.Pivot = new Vector2(0.5f, 0f);
-        var rim = UiBuilder.CreatePanel(marker.GameObject, "Rim", UiAnchor.Top, new Vector2(34f, 34f), new UiColor(0.08f, 0.06f, 0.02f, 0.95f));
+        var rim = UiBuilder.CreatePanel(marker.GameObject, "Rim", UiAnchor.Top, new Vector2(34f, 34f), new Color(0.08f, 0.06f, 0.02f, 0.95f));
         rim.CornerRadius = 17f;
         rim.RaycastTarget = false;
-        var disc = UiBuilder.CreatePanel(rim.GameObject, "Disc", UiAnchor.Center, new Vector2(26f, 26f), UiColor.FromHex("#FFB000"));
+        var disc = UiBuilder.CreatePanel(rim.GameObject, "Disc", UiAnchor.Center, new Vector2(26f, 26f), Color.FromHex("#FFB000"));
         disc.CornerRadius = 13f;
         disc.RaycastTarget = false;
-        UiBuilder.CreateText(disc.GameObject, "Mark", "!", UiAnchor.Stretch, Vector2.Zero, 20f, new UiColor(0.08f, 0.06f, 0.02f), font: Theme.BoldFont).RaycastTarget = false;
-        var stem = UiBuilder.CreatePanel(marker.GameObject, "Stem", UiAnchor.Bottom, new Vector2(6f, 14f), UiColor.FromHex("#FFB000"));
+        UiBuilder.CreateText(disc.GameObject, "Mark", "!", UiAnchor.Stretch, Vector2.Zero, 20f, new Color(0.08f, 0.06f, 0.02f), font: Theme.BoldFont).RaycastTarget = false;
+        var stem = UiBuilder.CreatePanel(marker.GameObject, "Stem", UiAnchor.Bottom, new Vector2(6f, 14f), Color.FromHex("#FFB000"));
         stem.RaycastTarget = false;
         readout.Marker = marker;
 
         var gauge = UiBuilder.CreateRect(canvas, BikeGaugeName, UiAnchor.BottomLeft, new Vector2(150f, 22f));
-        var back = UiBuilder.CreatePanel(gauge.GameObject, "Back", UiAnchor.Stretch, Vector2.Zero, new UiColor(0.05f, 0.06f, 0.1f, 0.85f));
+        var back = UiBuilder.CreatePanel(gauge.GameObject, "Back", UiAnchor.Stretch, Vector2.Zero, new Color(0.05f, 0.06f, 0.1f, 0.85f));
         back.CornerRadius = 6f;
         back.RaycastTarget = false;
-        var fill = UiBuilder.CreatePanel(gauge.GameObject, "Fill", UiAnchor.Center, new Vector2(142f, 14f), UiColor.FromHex("#FFB000"));
+        var fill = UiBuilder.CreatePanel(gauge.GameObject, "Fill", UiAnchor.Center, new Vector2(142f, 14f), Color.FromHex("#FFB000"));
         fill.FillMethod = ImageFillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;

@@ -115,16 +115,16 @@ public static class GamePlayScene
     {
         var panel = ArrestGauge.HudPanel;
         var timeBox = Theme.Inset(canvas, "TimeBox", UiAnchor.TopLeft, new Vector2(230, 54), new Vector2(20, -20), panel);
-        controller.timeText = UiBuilder.CreateText(timeBox.GameObject, "TimeText", "Time : --/--", UiAnchor.Stretch, Vector2.Zero, 28f, UiColor.White);
+        controller.timeText = UiBuilder.CreateText(timeBox.GameObject, "TimeText", "Time : --/--", UiAnchor.Stretch, Vector2.Zero, 28f, Color.White);
 
         var gauge = ArrestGauge.Create(canvas);
         controller.bustedFill = gauge;
 
         Theme.ButtonOfColor(canvas, "PauseButton", "II", UiAnchor.TopRight, new Vector2(64, 64), new Vector2(-20, -20), controller.Pause, Popup.NeutralColor, 28f);
-        controller.challanButton = Theme.ButtonOfColor(canvas, "ChallanButton", "Challans", UiAnchor.TopRight, new Vector2(140, 48), new Vector2(-96, -28), controller.ChallanButton, UiColor.FromHex("#8E5A12"), 20f).GameObject;
+        controller.challanButton = Theme.ButtonOfColor(canvas, "ChallanButton", "Challans", UiAnchor.TopRight, new Vector2(140, 48), new Vector2(-96, -28), controller.ChallanButton, Color.FromHex("#8E5A12"), 20f).GameObject;
 
         var speedBox = Theme.Inset(canvas, "SpeedBox", UiAnchor.BottomRight, new Vector2(170, 54), new Vector2(-20, 20), panel);
-        var speed = UiBuilder.CreateText(speedBox.GameObject, "SpeedText", "0 km/h", UiAnchor.Stretch, Vector2.Zero, 28f, UiColor.White);
+        var speed = UiBuilder.CreateText(speedBox.GameObject, "SpeedText", "0 km/h", UiAnchor.Stretch, Vector2.Zero, 28f, Color.White);
 
         var missing = Theme.Panel(canvas, "LevelMissing", UiAnchor.Center, new Vector2(640, 260), default, Popup.WindowColor);
         UiBuilder.CreateText(missing.GameObject, "Message", "That was the last level. More patrols are coming soon!", UiAnchor.Top, new Vector2(600, 120), 26f, Popup.BodyColor, offset: new Vector2(0, -30)).Wrap = true;
@@ -190,7 +190,7 @@ public static class GamePlayScene
         {
             var y = -108 - (i * 50);
             UiBuilder.CreateText(panel.GameObject, ViolationRows[i].Label, ViolationRows[i].Label, UiAnchor.Top, new Vector2(260, 40), 22f, Popup.BodyColor, TextHorizontalAlignment.Left, new Vector2(-130, y));
-            var row = UiBuilder.CreateText(panel.GameObject, ViolationRows[i].Field, "0 / 0", UiAnchor.Top, new Vector2(220, 40), 24f, UiColor.White, offset: new Vector2(140, y));
+            var row = UiBuilder.CreateText(panel.GameObject, ViolationRows[i].Field, "0 / 0", UiAnchor.Top, new Vector2(220, 40), 24f, Color.White, offset: new Vector2(140, y));
             switch (ViolationRows[i].Field)
             {
                 case "hitAndRun": controller.hitAndRun = row; break;

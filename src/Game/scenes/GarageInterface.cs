@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.UI;
@@ -15,8 +16,8 @@ namespace CityPatrol.Game.Scenes;
 /// </summary>
 public static class GarageInterface
 {
-    private static readonly UiColor GlassColor = Theme.Surface.WithAlpha(0.92f);
-    private static readonly UiColor BuyColor = UiColor.FromHex("#C77A12");
+    private static readonly Color GlassColor = Theme.Surface.WithAlpha(0.92f);
+    private static readonly Color BuyColor = Color.FromHex("#C77A12");
 
     public static void Build(GameRuntime rt, BikeHandler handler)
     {
@@ -46,7 +47,7 @@ public static class GarageInterface
 
         // The price tag (opaque) covers the "Owned" badge while the bike on show is not owned.
         var owned = Theme.Heading(screen, "Owned", "OWNED", UiAnchor.Right, new Vector2(400, 64), new Vector2(-30, -150));
-        owned.Color = UiColor.FromHex("#7BD88F");
+        owned.Color = Color.FromHex("#7BD88F");
         var tag = Theme.Panel(screen, "PriceTag", UiAnchor.Right, new Vector2(400, 64), new Vector2(-30, -150)).GameObject;
         Theme.Padlock(tag, "Padlock", UiAnchor.Left, 36f, new Vector2(18, 0));
         Theme.Body(tag, "Label", "Price", UiAnchor.Left, new Vector2(120, 40), new Vector2(66, 0), TextHorizontalAlignment.Left);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Frontend;
 
@@ -14,9 +15,9 @@ internal static class MenuArt
     private static Sprite PaintGift()
     {
         var p = new IconPainter(64);
-        var box = UiColor.FromHex("#D63A3A");
-        var lid = UiColor.FromHex("#E85050");
-        var ribbon = UiColor.FromHex("#F5C84C");
+        var box = Color.FromHex("#D63A3A");
+        var lid = Color.FromHex("#E85050");
+        var ribbon = Color.FromHex("#F5C84C");
 
         // Bow loops, then the box, the lid and the ribbon across both.
         p.Disc(new Vector2(24f, 12f), 7f, ribbon);
@@ -24,7 +25,7 @@ internal static class MenuArt
         p.RoundedBox(new Vector2(10f, 28f), new Vector2(54f, 58f), 3f, box);
         p.RoundedBox(new Vector2(6f, 18f), new Vector2(58f, 30f), 3f, lid);
         p.RoundedBox(new Vector2(28f, 18f), new Vector2(36f, 58f), 1f, ribbon);
-        p.Disc(new Vector2(32f, 17f), 4.5f, UiColor.FromHex("#D99E22"));
+        p.Disc(new Vector2(32f, 17f), 4.5f, Color.FromHex("#D99E22"));
         return p.ToSprite("Gift");
     }
 }

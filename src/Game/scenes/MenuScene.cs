@@ -153,7 +153,7 @@ public static class MenuScene
         text.Value = "Daily gift";
         text.FontSize = Theme.BodySize;
         text.Color = Theme.Accent;
-        var icon = UiBuilder.CreatePanel(go, "GiftIcon", UiAnchor.Top, new Vector2(82, 82), UiColor.White, new Vector2(0, -14), MenuArt.Gift);
+        var icon = UiBuilder.CreatePanel(go, "GiftIcon", UiAnchor.Top, new Vector2(82, 82), Color.White, new Vector2(0, -14), MenuArt.Gift);
         icon.RaycastTarget = false;
 
         // The shake the daily reward switches on while a gift waits; the menu enables the animator after a pause.

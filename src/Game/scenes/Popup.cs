@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Tweens;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Frontend;
@@ -13,12 +14,12 @@ namespace CityPatrol.Game.Scenes;
 /// </summary>
 public static class Popup
 {
-    public static readonly UiColor WindowColor = Theme.Surface;
-    public static readonly UiColor TitleColor = Theme.Accent;
-    public static readonly UiColor BodyColor = Theme.TextPrimary;
-    public static readonly UiColor GoColor = Theme.Success;
-    public static readonly UiColor NeutralColor = Theme.Primary;
-    public static readonly UiColor StopColor = Theme.Danger;
+    public static readonly Color WindowColor = Theme.Surface;
+    public static readonly Color TitleColor = Theme.Accent;
+    public static readonly Color BodyColor = Theme.TextPrimary;
+    public static readonly Color GoColor = Theme.Success;
+    public static readonly Color NeutralColor = Theme.Primary;
+    public static readonly Color StopColor = Theme.Danger;
 
     /// <summary>A popup named <paramref name="name"/>; returns its window to put texts and buttons in.</summary>
     public static GameObject Create(GameObject canvas, string name, string title, Vector2 size, out PanelAnimation animation)
@@ -43,6 +44,6 @@ public static class Popup
         return window.GameObject;
     }
 
-    public static Button AddButton(GameObject window, string name, string label, Vector2 offset, UiColor color, Action onClick, float width = 170f) =>
+    public static Button AddButton(GameObject window, string name, string label, Vector2 offset, Color color, Action onClick, float width = 170f) =>
         Theme.ButtonOfColor(window, name, label, UiAnchor.Bottom, new Vector2(width, 56), offset + new Vector2(0, 28), onClick, color);
 }

@@ -19,15 +19,15 @@ public static class ShowcaseScene
     // Top-left corner: a red banner with the title in white.
     public static readonly Vector2 BannerOffset = new(24, -24);
     public static readonly Vector2 BannerSize = new(360, 90);
-    public static readonly UiColor BannerColor = UiColor.FromHex("#C62828");
+    public static readonly Color BannerColor = Color.FromHex("#C62828");
     public const string Title = "CITY PATROL";
     public const float TitleSize = 40f;
 
     // Bottom-left corner: a dark bar 60% filled with green from the left.
     public static readonly Vector2 BarOffset = new(24, 24);
     public static readonly Vector2 BarSize = new(300, 28);
-    public static readonly UiColor BarBackColor = UiColor.FromHex("#1B1B1B");
-    public static readonly UiColor BarFillColor = UiColor.FromHex("#2E7D32");
+    public static readonly Color BarBackColor = Color.FromHex("#1B1B1B");
+    public static readonly Color BarFillColor = Color.FromHex("#2E7D32");
     public const float BarFill = 0.6f;
 
     public static void Build(SceneContext ctx)
@@ -75,7 +75,7 @@ public static class ShowcaseScene
         var canvas = UiBuilder.CreateCanvas(runtime, "Showcase HUD").GameObject;
 
         var banner = UiBuilder.CreatePanel(canvas, "Banner", UiAnchor.TopLeft, BannerSize, BannerColor, BannerOffset);
-        UiBuilder.CreateText(banner.GameObject, "Title", Title, UiAnchor.Stretch, Vector2.Zero, TitleSize, UiColor.White);
+        UiBuilder.CreateText(banner.GameObject, "Title", Title, UiAnchor.Stretch, Vector2.Zero, TitleSize, Color.White);
 
         var bar = UiBuilder.CreatePanel(canvas, "Bar", UiAnchor.BottomLeft, BarSize, BarBackColor, BarOffset);
         var fill = UiBuilder.CreatePanel(bar.GameObject, "Bar Fill", UiAnchor.Stretch, Vector2.Zero, BarFillColor);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Tweens;
 using CityPatrol.Engine.UI;
 
@@ -15,7 +16,7 @@ public class UiTweenTests
         host.Runtime.Scenes.Register("T", ctx =>
         {
             var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "Canvas");
-            var panel = UiBuilder.CreatePanel(canvas.GameObject, "Window", UiAnchor.Center, new Vector2(400, 300), UiColor.White, new Vector2(0, 40));
+            var panel = UiBuilder.CreatePanel(canvas.GameObject, "Window", UiAnchor.Center, new Vector2(400, 300), Color.White, new Vector2(0, 40));
             var tween = panel.GameObject.AddComponent<UiTween>();
             tween.Effects = UiTweenEffects.Move | UiTweenEffects.Scale | UiTweenEffects.Fade;
             tween.ClosedOffset = new Vector2(0, -200);

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Diagnostics;
 using CityPatrol.Engine.Input;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Engine.Tests.UI;
@@ -28,7 +29,7 @@ public class ButtonPressTests
         {
             var menu = new Menu();
             menu.Canvas = UiBuilder.CreateCanvas(ctx.Runtime, "Canvas");
-            menu.Panel = UiBuilder.CreatePanel(menu.Canvas.GameObject, "Panel", UiAnchor.Center, new Vector2(600, 300), UiColor.Black);
+            menu.Panel = UiBuilder.CreatePanel(menu.Canvas.GameObject, "Panel", UiAnchor.Center, new Vector2(600, 300), Color.Black);
             menu.Ok = UiBuilder.CreateButton(menu.Panel.GameObject, "OK", "OK", UiAnchor.Center, new Vector2(200, 80), new Vector2(-120, 0), () => menu.OkClicks++);
             menu.Cancel = UiBuilder.CreateButton(menu.Panel.GameObject, "Cancel", "Cancel", UiAnchor.Center, new Vector2(200, 80), new Vector2(120, 0), () => menu.CancelClicks++);
             change?.Invoke(menu);
@@ -62,12 +63,12 @@ public class ButtonPressTests
         { "inactive", m => m.Panel.GameObject.SetActive(false) },
         { "inactive", m => m.Ok.Enabled = false },
         { "inactive", m => m.Canvas.Enabled = false },
-        { "covered by 'AdOverlay'", m => UiBuilder.CreateBlocker(m.Canvas.GameObject, "AdOverlay", UiColor.Black.WithAlpha(0.6f)) },
+        { "covered by 'AdOverlay'", m => UiBuilder.CreateBlocker(m.Canvas.GameObject, "AdOverlay", Color.Black.WithAlpha(0.6f)) },
         {
             "covered by 'Dialog'", m =>
             {
                 var top = UiBuilder.CreateCanvas(m.Canvas.Runtime, "Top", sortOrder: 1);
-                UiBuilder.CreatePanel(top.GameObject, "Dialog", UiAnchor.Center, new Vector2(1000, 500), UiColor.White);
+                UiBuilder.CreatePanel(top.GameObject, "Dialog", UiAnchor.Center, new Vector2(1000, 500), Color.White);
             }
         },
         { "zero size", m => RectTransform.Of(m.Ok.GameObject).SizeDelta = new Vector2(200, 0) },
@@ -99,7 +100,7 @@ public class ButtonPressTests
         LoadMenu(m =>
         {
             // Covers the OK button's centre and its whole left part.
-            UiBuilder.CreatePanel(m.Canvas.GameObject, "Toast", UiAnchor.Left, new Vector2(540, 720), UiColor.Red);
+            UiBuilder.CreatePanel(m.Canvas.GameObject, "Toast", UiAnchor.Left, new Vector2(540, 720), Color.Red);
         });
 
         Assert.True(_rig.Ui.TryGetClickPoint(_menu.Ok.GameObject, out var point, out _));
@@ -264,5 +265,5 @@ public class ButtonPressTests
         Assert.Null(_rig.Ui.HoveredButton);
     }
 
-    private UiColor DrawnColourOf(Graphic graphic) => _rig.Ui.DrawList.Single(i => ReferenceEquals(i.Graphic, graphic)).Color;
+    private Color DrawnColourOf(Graphic graphic) => _rig.Ui.DrawList.Single(i => ReferenceEquals(i.Graphic, graphic)).Color;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Engine.Tests.UI;
@@ -96,7 +97,7 @@ public class HitTestTests
         _back.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
         var inner = _child.GameObject.AddComponent<CanvasGroup>();
         inner.Alpha = 0.5f;
-        _child.Color = UiColor.White.WithAlpha(0.8f);
+        _child.Color = Color.White.WithAlpha(0.8f);
         _front.GameObject.SetActive(false);
 
         _rig.Ui.Refresh();
@@ -130,7 +131,7 @@ public class HitTestTests
     {
         var runtime = new GameRuntime();
         var canvas = UiBuilder.CreateCanvas(runtime, "Early");
-        UiBuilder.CreatePanel(canvas.GameObject, "Panel", UiAnchor.Center, new Vector2(100, 100), UiColor.Red);
+        UiBuilder.CreatePanel(canvas.GameObject, "Panel", UiAnchor.Center, new Vector2(100, 100), Color.Red);
 
         var ui = UiSystem.AddTo(runtime);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Engine.Tests.UI;
@@ -186,7 +187,7 @@ public class UiNavigationTests
         LoadGrid(screen =>
         {
             popup = UiBuilder.CreateRect(screen, "Popup", UiAnchor.Stretch, Vector2.Zero).GameObject;
-            UiBuilder.CreateBlocker(popup, "Overlay", UiColor.Black.WithAlpha(0.5f));
+            UiBuilder.CreateBlocker(popup, "Overlay", Color.Black.WithAlpha(0.5f));
             var yes = Add(popup, "Yes", new Vector2(-100, 0));
             Add(popup, "No", new Vector2(100, 0));
             UiScreen.Mark(popup, () => popup.SetActive(false), defaultFocus: yes);
@@ -215,7 +216,7 @@ public class UiNavigationTests
     [Fact]
     public void A_button_covered_by_an_element_of_its_own_screen_is_skipped()
     {
-        LoadGrid(screen => UiBuilder.CreatePanel(screen, "Toast", UiAnchor.Center, new Vector2(640, 60), UiColor.Red, new Vector2(-150, 100)));
+        LoadGrid(screen => UiBuilder.CreatePanel(screen, "Toast", UiAnchor.Center, new Vector2(640, 60), Color.Red, new Vector2(-150, 100)));
 
         Assert.DoesNotContain("A", _nav.FocusOrder.Select(b => b.Name));
         Assert.Equal("B", FocusedName);
@@ -272,7 +273,7 @@ public class UiNavigationTests
         LoadGrid(screen =>
         {
             popup = UiBuilder.CreateRect(screen, "Popup", UiAnchor.Stretch, Vector2.Zero).GameObject;
-            UiBuilder.CreateBlocker(popup, "Overlay", UiColor.Black.WithAlpha(0.5f));
+            UiBuilder.CreateBlocker(popup, "Overlay", Color.Black.WithAlpha(0.5f));
             var keep = Add(popup, "Keep", new Vector2(-150, -200));
             Add(popup, "Quit", new Vector2(120, 0));
             UiScreen.Mark(popup, () => popup.SetActive(false), defaultFocus: keep);
@@ -329,7 +330,7 @@ public class UiNavigationTests
         LoadGrid(_ =>
         {
             var top = UiBuilder.CreateCanvas(_canvas.Runtime, "OverlayCanvas", sortOrder: 100);
-            overlay = UiBuilder.CreateBlocker(top.GameObject, "Consent", UiColor.Black).GameObject;
+            overlay = UiBuilder.CreateBlocker(top.GameObject, "Consent", Color.Black).GameObject;
             Add(overlay, "Agree", new Vector2(-100, 0));
             Add(overlay, "Decline", new Vector2(100, 0));
             UiScreen.Mark(overlay).OverInputBlock = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Engine.Tests.UI;
@@ -36,7 +37,7 @@ internal sealed class UiRig
         // Offsets are from the parent's centre, y up; the arguments are screen pixels, y down.
         var parentRect = RectTransform.Of(parent).ScreenRect;
         var offset = new Vector2(centreX - parentRect.Center.X, parentRect.Center.Y - centreY);
-        return UiBuilder.CreatePanel(parent, name, UiAnchor.Center, new Vector2(width, height), UiColor.Gray, offset);
+        return UiBuilder.CreatePanel(parent, name, UiAnchor.Center, new Vector2(width, height), Color.Gray, offset);
     }
 
     public void Frame(int frames = 1) => Host.Step(frames);

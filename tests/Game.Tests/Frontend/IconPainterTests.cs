@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Game.Frontend;
 using Xunit;
 
@@ -16,9 +17,9 @@ public class IconPainterTests
     {
         var bounded = new IconPainter(64);
         var whole = new IconPainter(64);
-        var colour = new UiColor(0.9f, 0.4f, 0.1f, 0.8f);
-        bounded.Disc(new Vector2(32f), 30f, new UiColor(0.1f, 0.2f, 0.7f));
-        whole.Fill(p => Vector2.Distance(p, new Vector2(32f)) - 30f, new UiColor(0.1f, 0.2f, 0.7f));
+        var colour = new Color(0.9f, 0.4f, 0.1f, 0.8f);
+        bounded.Disc(new Vector2(32f), 30f, new Color(0.1f, 0.2f, 0.7f));
+        whole.Fill(p => Vector2.Distance(p, new Vector2(32f)) - 30f, new Color(0.1f, 0.2f, 0.7f));
 
         switch (shape)
         {

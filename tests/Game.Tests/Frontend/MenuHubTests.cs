@@ -2,6 +2,7 @@ using System.Numerics;
 using CityPatrol.Engine.Animation;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.Tweens;
 using CityPatrol.Engine.UI;
@@ -40,7 +41,7 @@ public class MenuHubTests
             _gift.AddComponent<UiAnimationTarget>();
             _gift.AddComponent<ShakeAnimation>().Parameter = "shake";
             _gift.AddComponent<Animator>().Enabled = false;
-            _panel = UiBuilder.CreatePanel(canvas, "Panel", UiAnchor.Center, new Vector2(600, 400), UiColor.Gray).GameObject;
+            _panel = UiBuilder.CreatePanel(canvas, "Panel", UiAnchor.Center, new Vector2(600, 400), Color.Gray).GameObject;
             _panel.SetActive(false);
 
             _hub = canvas.AddComponent<ButtonsChecker>();

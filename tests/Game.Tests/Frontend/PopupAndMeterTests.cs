@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Tweens;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Frontend;
@@ -22,9 +23,9 @@ public class PopupAndMeterTests
     {
         var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "Canvas");
         var popup = UiBuilder.CreateRect(canvas.GameObject, "Popup", UiAnchor.Stretch, Vector2.Zero).GameObject;
-        var overlay = UiBuilder.CreateBlocker(popup, "Overlay", new UiColor(0, 0, 0, 0.6f)).GameObject.AddComponent<UiTween>();
+        var overlay = UiBuilder.CreateBlocker(popup, "Overlay", new Color(0, 0, 0, 0.6f)).GameObject.AddComponent<UiTween>();
         overlay.Effects = UiTweenEffects.Fade;
-        var window = UiBuilder.CreatePanel(popup, "Window", UiAnchor.Center, new Vector2(400, 300), UiColor.White).GameObject.AddComponent<UiTween>();
+        var window = UiBuilder.CreatePanel(popup, "Window", UiAnchor.Center, new Vector2(400, 300), Color.White).GameObject.AddComponent<UiTween>();
         overlay.GameObject.SetActive(false);
         window.GameObject.SetActive(false);
         var animation = popup.AddComponent<PanelAnimation>();
@@ -89,7 +90,7 @@ public class PopupAndMeterTests
         var host = Scene(ctx =>
         {
             var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "Canvas");
-            var bar = UiBuilder.CreatePanel(canvas.GameObject, "Bar", UiAnchor.Bottom, new Vector2(600, 20), UiColor.White);
+            var bar = UiBuilder.CreatePanel(canvas.GameObject, "Bar", UiAnchor.Bottom, new Vector2(600, 20), Color.White);
             bar.FillMethod = ImageFillMethod.Horizontal;
             bar.GameObject.AddComponent<StartLoading>().filled = bar;
         });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Frontend;
 
@@ -14,7 +15,7 @@ public sealed class SliderShineAnimTests
         host.Runtime.Scenes.Register("T", ctx =>
         {
             var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "Canvas").GameObject;
-            var card = UiBuilder.CreatePanel(canvas, "Card", UiAnchor.Center, new Vector2(200, 200), UiColor.White).GameObject;
+            var card = UiBuilder.CreatePanel(canvas, "Card", UiAnchor.Center, new Vector2(200, 200), Color.White).GameObject;
             card.AddComponent<UiShine>();
             card.AddComponent<SliderShineAnim>().Enabled = false;
         });

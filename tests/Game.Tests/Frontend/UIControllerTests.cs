@@ -1,4 +1,5 @@
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
@@ -17,7 +18,7 @@ public sealed class UIControllerTests : IDisposable
     private static (FrontRig Rig, UIController Controller, GameObject Panel) Title()
     {
         var rig = new FrontRig().Start(GameConstants.LevelScene);
-        var panel = UiBuilder.CreatePanel(rig.Host.FindRequired("TitleCanvas"), "PausePanel", UiAnchor.Center, new System.Numerics.Vector2(200, 200), UiColor.Gray).GameObject;
+        var panel = UiBuilder.CreatePanel(rig.Host.FindRequired("TitleCanvas"), "PausePanel", UiAnchor.Center, new System.Numerics.Vector2(200, 200), Color.Gray).GameObject;
         panel.SetActive(false);
         return (rig, rig.Host.Get<UIController>(), panel);
     }

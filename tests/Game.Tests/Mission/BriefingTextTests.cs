@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Mission;
 
@@ -15,7 +16,7 @@ public sealed class BriefingTextTests
         host.Runtime.Scenes.Register("Box", ctx =>
         {
             var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "Canvas").GameObject;
-            var text = UiBuilder.CreateText(canvas, "MissionText", "", UiAnchor.Center, new Vector2(620, 200), 26f, UiColor.White);
+            var text = UiBuilder.CreateText(canvas, "MissionText", "", UiAnchor.Center, new Vector2(620, 200), 26f, Color.White);
             text.Wrap = wrap;
         });
         host.LoadScene("Box");

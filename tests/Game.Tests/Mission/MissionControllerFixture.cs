@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Hosting;
@@ -120,17 +121,17 @@ internal sealed class MissionControllerFixture
             missions.missions[i] = new Missions { MissionObject = missionObject, agent = offender.Transform, bustedObject = zone.AddComponent<Busted>() };
         }
 
-        var gauge = UiBuilder.CreatePanel(canvas, "Gauge", UiAnchor.Top, new Vector2(300, 20), UiColor.White);
+        var gauge = UiBuilder.CreatePanel(canvas, "Gauge", UiAnchor.Top, new Vector2(300, 20), Color.White);
         var timeText = UiBuilder.CreateText(canvas, "Time", "", UiAnchor.TopLeft, new Vector2(200, 40));
-        var miniMap = UiBuilder.CreatePanel(canvas, "MiniMap", UiAnchor.TopRight, new Vector2(200, 200), UiColor.White).GameObject;
+        var miniMap = UiBuilder.CreatePanel(canvas, "MiniMap", UiAnchor.TopRight, new Vector2(200, 200), Color.White).GameObject;
         miniMap.SetActive(false);
         UiBuilder.CreateButton(canvas, "PauseButton", "II", UiAnchor.TopRight, new Vector2(64, 64), new Vector2(-20, -20), () => rt.FindObjectOfType<LogicController>()!.Pause());
 
         GameObject Popup(string name)
         {
             var root = UiBuilder.CreateRect(canvas, name, UiAnchor.Stretch, Vector2.Zero).GameObject;
-            var overlay = UiBuilder.CreateBlocker(root, "Overlay", new UiColor(0, 0, 0, 0.5f)).GameObject.AddComponent<UiTween>();
-            var window = UiBuilder.CreatePanel(root, "Window", UiAnchor.Center, new Vector2(500, 300), UiColor.White).GameObject.AddComponent<UiTween>();
+            var overlay = UiBuilder.CreateBlocker(root, "Overlay", new Color(0, 0, 0, 0.5f)).GameObject.AddComponent<UiTween>();
+            var window = UiBuilder.CreatePanel(root, "Window", UiAnchor.Center, new Vector2(500, 300), Color.White).GameObject.AddComponent<UiTween>();
             overlay.GameObject.SetActive(false);
             window.GameObject.SetActive(false);
             var animation = root.AddComponent<PanelAnimation>();
@@ -152,13 +153,13 @@ internal sealed class MissionControllerFixture
         UiBuilder.CreateButton(pause.FindChild("Window")!, "Menu", "Menu", UiAnchor.Bottom, new Vector2(160, 50), new Vector2(-180, 20), () => rt.FindObjectOfType<LogicController>()!.Menu());
 
         var loading = UiBuilder.CreateRect(canvas, "Loading", UiAnchor.Stretch, Vector2.Zero).GameObject;
-        var bar = UiBuilder.CreatePanel(loading, "Bar", UiAnchor.Bottom, new Vector2(600, 20), UiColor.White);
+        var bar = UiBuilder.CreatePanel(loading, "Bar", UiAnchor.Bottom, new Vector2(600, 20), Color.White);
         loading.AddComponent<StartLoading>().filled = bar;
         loading.SetActive(false);
 
-        var missing = UiBuilder.CreatePanel(canvas, "LevelMissing", UiAnchor.Center, new Vector2(500, 200), UiColor.White).GameObject;
+        var missing = UiBuilder.CreatePanel(canvas, "LevelMissing", UiAnchor.Center, new Vector2(500, 200), Color.White).GameObject;
         missing.SetActive(false);
-        var challan = UiBuilder.CreatePanel(canvas, "Challan", UiAnchor.Center, new Vector2(500, 400), UiColor.White).GameObject;
+        var challan = UiBuilder.CreatePanel(canvas, "Challan", UiAnchor.Center, new Vector2(500, 400), Color.White).GameObject;
         var rows = new Text[6];
         for (var i = 0; i < 6; i++)
         {

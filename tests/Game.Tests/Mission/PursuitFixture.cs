@@ -3,6 +3,7 @@ using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Hosting;
 using CityPatrol.Engine.Navigation;
 using CityPatrol.Engine.Physics;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Mission;
 
@@ -119,7 +120,7 @@ internal sealed class PursuitFixture
             }
 
             var canvas = UiBuilder.CreateCanvas(rt, "Hud");
-            var gauge = UiBuilder.CreatePanel(canvas.GameObject, "Gauge", UiAnchor.Top, new Vector2(300, 24), UiColor.White);
+            var gauge = UiBuilder.CreatePanel(canvas.GameObject, "Gauge", UiAnchor.Top, new Vector2(300, 24), Color.White);
             gauge.FillMethod = ImageFillMethod.Horizontal;
             gauge.FillAmount = 0f;
             zone.bustedFill = gauge;
