@@ -96,7 +96,7 @@ public sealed class ChaseReadabilityTests : IDisposable
 
         run.Host.TapKey(Key.W);
         Assert.False(help.IsShowing);
-        Assert.Equal(1, run.Prefs.GetInt(BikeSettings.ControlsHelpSeenKey, 0));
+        Assert.True(help.Seen);
     }
 
     [Theory]
