@@ -8,14 +8,8 @@ using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game.Tests.Frontend;
 
-public sealed class QuitPromptTests : IDisposable
+public sealed class QuitPromptTests : FreshGameState
 {
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        CityPatrol.Game.Ads.AdsSetup.ResetForTests();
-    }
-
     public static TheoryData<string> EveryScene()
     {
         var data = new TheoryData<string>();
