@@ -174,6 +174,8 @@ if (!runtime.Scenes.Load(scene))
 log.Info($"Loading scene {scene}.");
 return host.Run(() =>
 {
+    // Closing the window in the middle of a ride: what the controls card has not written yet goes in now.
+    runtime.FindObjectOfType<CityPatrol.Game.Bikes.ControlsHelp>()?.SaveSeen();
     preferences.Dispose();
     log.Info("City Patrol closed.");
     CloseLog();

@@ -253,8 +253,11 @@ public sealed class GameRuntime
     public T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var go in Objects.All)
+        // By index: a foreach over the read-only list would box its enumerator, an allocation on every call.
+        var all = Objects.All;
+        for (var i = 0; i < all.Count; i++)
         {
+            var go = all[i];
             if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy))
             {
                 continue;

@@ -14,9 +14,13 @@ namespace CityPatrol.Game.Bikes;
 /// <summary>
 /// A small card listing the keys the game reads, shown the first time the player rides (in a mission: once the
 /// briefing is confirmed, see <see cref="Offer"/>). It goes away on any key or button, with its own button, or by
-/// itself after <see cref="ShowSeconds"/> of real time, and then "Settings.ControlsHelpSeen" is set so it stays
-/// away (not while the riding bot rides: the player has still not seen it). It never stays over a popup: when
-/// the game freezes (pause, a result, an ad, the quit prompt) it goes.
+/// itself after <see cref="ShowSeconds"/> of real time, and then it stays away (not while the riding bot rides: the
+/// player has still not seen it). It never stays over a popup: when the game freezes (pause, a result, an ad, the
+/// quit prompt) it goes.
+/// "Settings.ControlsHelpSeen" is not written the moment the card goes, which is in the middle of a ride: a store
+/// write there costs a frame a fraction of a millisecond. The card remembers it and writes it at the next still
+/// moment: when the game freezes (a pause, the window losing focus, the result, the quit prompt), when the scene
+/// unloads, or when the game closes (<see cref="SaveSeen"/>).
 /// The key names come from the current bindings, so a rebound key shows as bound.
 /// </summary>
 public sealed class ControlsHelp : Component
@@ -39,6 +43,13 @@ public sealed class ControlsHelp : Component
     [NonSerialized]
     private bool _showAtStart;
 
+    // Seen and not yet written to the store.
+    [NonSerialized]
+    private bool _seenUnsaved;
+
+    [NonSerialized]
+    private GameFreeze? _freeze;
+
     [NonSerialized]
     private Text[] _keys = [];
 
@@ -49,7 +60,8 @@ public sealed class ControlsHelp : Component
 
     public bool IsShowing => Panel is { ActiveSelf: true };
 
-    private bool Seen => Runtime.TryGetService<IPreferences>()?.GetInt(BikeSettings.ControlsHelpSeenKey, 0) == 1;
+    /// <summary>Whether the player has seen the card (on this ride or before), written to the store or not yet.</summary>
+    public bool Seen => _seenUnsaved || Runtime.TryGetService<IPreferences>()?.GetInt(BikeSettings.ControlsHelpSeenKey, 0) == 1;
 
     /// <summary>Builds the card on its own canvas. With <paramref name="showAtStart"/> it shows (unless seen) at once; otherwise it waits for <see cref="Offer"/>.</summary>
     public static ControlsHelp Create(GameRuntime runtime, bool showAtStart = true)
@@ -87,12 +99,36 @@ public sealed class ControlsHelp : Component
         MarkSeen();
     }
 
+    /// <summary>Writes a seen card to the store now, if it is not written yet (the game calls this as it closes).</summary>
+    public void SaveSeen()
+    {
+        if (!_seenUnsaved)
+        {
+            return;
+        }
+
+        _seenUnsaved = false;
+        Runtime.TryGetService<IPreferences>()?.SetInt(BikeSettings.ControlsHelpSeenKey, 1);
+    }
+
     private void MarkSeen()
     {
         // A card sent away by the riding bot (the demo) was not seen by the player: the flag is theirs.
         if (!Seen && Runtime.FindObjectOfType<RidingBot>() is not { Enabled: true })
         {
-            Runtime.TryGetService<IPreferences>()?.SetInt(BikeSettings.ControlsHelpSeenKey, 1);
+            _seenUnsaved = true;
+            if (_freeze?.IsFrozen == true)
+            {
+                SaveSeen();
+            }
+        }
+    }
+
+    private void OnFrozenChanged(bool frozen)
+    {
+        if (frozen)
+        {
+            SaveSeen();
         }
     }
 
@@ -118,6 +154,23 @@ public sealed class ControlsHelp : Component
         return rows;
     }
 
+    protected override void OnEnable()
+    {
+        _freeze = GameFreeze.Of(Runtime);
+        _freeze.FrozenChanged += OnFrozenChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_freeze is not null)
+        {
+            _freeze.FrozenChanged -= OnFrozenChanged;
+        }
+
+        // The scene unloading (or the card's object going): a still moment behind the loading screen.
+        SaveSeen();
+    }
+
     protected override void Start()
     {
         if (_showAtStart)
@@ -136,7 +189,7 @@ public sealed class ControlsHelp : Component
         _shownFor += Time.UnscaledDeltaTime;
         // Not in the frame it came up: the Enter that confirmed the briefing is not a key pressed at the card.
         var anyKey = _shownFor > Time.UnscaledDeltaTime && (Input.FirstKeyDown() != Key.None || Input.FirstGamepadButtonDown() is not null);
-        if (_shownFor >= ShowSeconds || anyKey || GameFreeze.Of(Runtime).IsFrozen)
+        if (_shownFor >= ShowSeconds || anyKey || _freeze?.IsFrozen == true)
         {
             Dismiss();
         }

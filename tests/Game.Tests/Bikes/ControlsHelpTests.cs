@@ -33,7 +33,7 @@ public class ControlsHelpTests
 
         rig.Host.RunFor(1.5f);
         Assert.False(help.IsShowing);
-        Assert.Equal(1, rig.Preferences.GetInt(BikeSettings.ControlsHelpSeenKey));
+        Assert.True(help.Seen);
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public class ControlsHelpTests
         var (rig, help) = Start();
         rig.Host.PressButton(ControlsHelp.DismissButtonName);
         Assert.False(help.IsShowing);
-        Assert.Equal(1, rig.Preferences.GetInt(BikeSettings.ControlsHelpSeenKey));
+        Assert.True(help.Seen);
     }
 
     [Theory]
@@ -65,7 +65,7 @@ public class ControlsHelpTests
         var (rig, help) = Start();
         rig.Host.TapKey(key);
         Assert.False(help.IsShowing);
-        Assert.Equal(1, rig.Preferences.GetInt(BikeSettings.ControlsHelpSeenKey));
+        Assert.True(help.Seen);
     }
 
     [Fact]
@@ -76,6 +76,50 @@ public class ControlsHelpTests
         Game.Core.GameFreeze.Of(rig.Host.Runtime).Hold(Game.Core.FreezeReasons.Pause);
         rig.Host.Step();
         Assert.False(help.IsShowing);
+
+        // A frozen game is a still moment: the flag is written at once.
+        Assert.Equal(1, rig.Preferences.GetInt(BikeSettings.ControlsHelpSeenKey));
+    }
+
+    public static TheoryData<string> SavePoints => ["pause", "scene unloaded", "game closed"];
+
+    [Theory]
+    [MemberData(nameof(SavePoints))]
+    public void Seen_mid_ride_it_is_written_at_the_next_still_moment_and_stays_away_on_the_next_ride(string savePoint)
+    {
+        var (rig, help) = Start();
+        rig.Host.RunFor(0.5f);
+        rig.Host.TapKey(Key.W);
+        Assert.False(help.IsShowing);
+
+        // Riding on: no store write in the middle of the ride, but the card knows it has been seen.
+        rig.Host.RunFor(1f);
+        Assert.False(rig.Preferences.HasKey(BikeSettings.ControlsHelpSeenKey));
+        Assert.True(help.Seen);
+        help.Offer();
+        Assert.False(help.IsShowing);
+
+        var runtime = rig.Host.Runtime;
+        switch (savePoint)
+        {
+            case "pause":
+                Game.Core.GameFreeze.Of(runtime).Hold(Game.Core.FreezeReasons.Pause);
+                break;
+            case "scene unloaded":
+                rig.Host.LoadScene(BikeRig.SceneName);
+                break;
+            case "game closed":
+                // The executable's last word before it closes the store.
+                runtime.FindObjectOfType<ControlsHelp>()!.SaveSeen();
+                break;
+        }
+
+        Assert.Equal(1, rig.Preferences.GetInt(BikeSettings.ControlsHelpSeenKey));
+
+        // The next ride, in a new game on the same store: the card stays away.
+        var (next, nextHelp) = Start(rig.Preferences);
+        next.Host.RunFor(1f);
+        Assert.False(nextHelp.IsShowing);
     }
 
     [Fact]

@@ -82,7 +82,7 @@ public sealed class ChaseReadabilityTests : FreshGameState
 
         run.Host.TapKey(Key.W);
         Assert.False(help.IsShowing);
-        Assert.Equal(1, run.Prefs.GetInt(BikeSettings.ControlsHelpSeenKey, 0));
+        Assert.True(help.Seen);
     }
 
     [Theory]

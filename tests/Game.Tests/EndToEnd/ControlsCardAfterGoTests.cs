@@ -35,6 +35,6 @@ public sealed class ControlsCardAfterGoTests : FreshGameState
 
         run.Host.TapKey(Key.W);
         Assert.False(help.IsShowing);
-        Assert.Equal(1, run.Prefs.GetInt(BikeSettings.ControlsHelpSeenKey, 0));
+        Assert.True(help.Seen);
     }
 }

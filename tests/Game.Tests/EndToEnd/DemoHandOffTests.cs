@@ -35,7 +35,7 @@ public sealed class DemoHandOffTests : FreshGameState
         run.Host.RunFor(0.2f);
         run.Host.TapKey(Key.W);
         Assert.False(again.IsShowing);
-        Assert.Equal(1, run.Prefs.GetInt(BikeSettings.ControlsHelpSeenKey, 0));
+        Assert.True(again.Seen);
     }
 
     [Fact]
