@@ -290,7 +290,9 @@ public sealed class DesktopHost : IDisposable
             var requested = _loadRequestedAt != 0 ? _loadRequestedAt : _loadedAt;
             _runtime.Log.Info(
                 $"Scene \"{shown.Name}\" on screen {Stopwatch.GetElapsedTime(requested, now).TotalMilliseconds:0} ms after its load was asked for " +
-                $"(built in {Stopwatch.GetElapsedTime(requested, _loadedAt).TotalMilliseconds:0} ms).");
+                $"(built in {Stopwatch.GetElapsedTime(requested, _loadedAt).TotalMilliseconds:0} ms; " +
+                $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled so far, " +
+                $"{System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms of it in the JIT).");
             _loadedScene = null;
             _loadRequestedAt = 0;
         }
