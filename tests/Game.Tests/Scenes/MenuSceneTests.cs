@@ -239,6 +239,49 @@ public sealed class MenuSceneTests : FreshGameState
         Assert.True(HubShown);
     }
 
+    /// <summary>
+    /// The pad's B is the pad's Escape: it cancels a pad button's capture (binding nothing), closes the settings,
+    /// and at the hub, which has nothing to go back to, opens the quit prompt.
+    /// </summary>
+    [Fact]
+    public void Pad_B_cancels_a_capture_goes_back_and_at_the_hub_opens_the_quit_prompt()
+    {
+        _host.Input.SetGamepadConnected(true);
+        Pad(GamepadButton.DPadDown);
+        Pad(GamepadButton.South);
+        _host.PressButton("TabControls");
+        var slot = ControlsSettingsPage.SlotName(GameActions.Handbrake, pad: true, slot: 0);
+        _host.PressButton(slot);
+        var page = _host.Get<ControlsSettingsPage>();
+        Assert.Equal(slot, page.CapturingSlot);
+        var before = _host.Input.Bindings.ButtonsOf(GameActions.Handbrake).ToArray();
+
+        Pad(GamepadButton.East);
+        Assert.Null(page.CapturingSlot);
+        Assert.Equal("Nothing changed.", page.Message!.Value);
+        Assert.Equal(before, _host.Input.Bindings.ButtonsOf(GameActions.Handbrake));
+        Assert.Null(_host.Input.Bindings.ActionWithButton(GamepadButton.East));
+        Assert.True(_host.FindRequired("SettingsPanel").ActiveSelf);
+        Assert.False(Prompt.exitcall);
+
+        Pad(GamepadButton.East);
+        Assert.False(_host.FindRequired("SettingsPanel").ActiveSelf);
+        Assert.True(HubShown);
+        Assert.False(Prompt.exitcall);
+
+        Pad(GamepadButton.East);
+        Assert.True(Prompt.exitcall);
+        Assert.True(_host.FindRequired(exit.WindowName).ActiveInHierarchy);
+
+        // B while the prompt is up does nothing, as Escape does; A on the focused Keep playing closes it.
+        Pad(GamepadButton.East);
+        Assert.True(Prompt.exitcall);
+        Assert.Equal(exit.KeepPlayingButtonName, Focused);
+        Pad(GamepadButton.South);
+        _host.RunFor(0.4f);
+        Assert.False(Prompt.exitcall);
+    }
+
     [Fact]
     public void Leaving_the_hub_and_coming_back_replays_the_gift_button_entrance()
     {
