@@ -1,6 +1,4 @@
 using CityPatrol.Game.Core;
-using CityPatrol.Game.Mission;
-using CityPatrol.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace CityPatrol.Game.Tests.EndToEnd;
@@ -20,17 +18,7 @@ public sealed class AllLevelsTests : FreshGameState
         _output = output;
     }
 
-    public static TheoryData<int> Levels()
-    {
-        var table = LevelTableLoader.Load(GamePlayScene.LevelTablePath, OffenderSetups.Count, GamePlayScene.StartPointCount);
-        var levels = new TheoryData<int>();
-        for (var i = 0; i < table._LevelsData._Levels.Count; i++)
-        {
-            levels.Add(i);
-        }
-
-        return levels;
-    }
+    public static TheoryData<int> Levels() => MissionRun.EveryLevel();
 
     [SlowTheory]
     [MemberData(nameof(Levels))]

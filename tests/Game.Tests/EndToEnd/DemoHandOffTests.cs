@@ -25,9 +25,7 @@ public sealed class DemoHandOffTests : FreshGameState
         run.Host.RunFor(3f);
         run.Host.TapKey(Key.Escape);
         Assert.False(run.Ads.IsShowingFullScreen);
-        var first = run.Controller;
-        run.Host.PressButton("SuccessPopup/Window/Restart");
-        run.Host.RunUntil(() => first.IsDestroyed, 5f, "the reloaded scene");
+        run.ReplayFromSuccess();
         run.Host.RunFor(0.5f);
         run.Host.PressButton("BriefingPopup/Window/OK");
         var again = run.Host.Get<ControlsHelp>();
@@ -65,9 +63,7 @@ public sealed class DemoHandOffTests : FreshGameState
         Assert.False(run.Ads.IsShowingFullScreen);
 
         // The player's press replays the level, and the bot stays off the controls.
-        var first = run.Controller;
-        run.Host.PressButton("SuccessPopup/Window/Restart");
-        run.Host.RunUntil(() => first.IsDestroyed, 5f, "the reloaded scene");
+        run.ReplayFromSuccess();
         run.Host.RunFor(0.5f);
         run.Host.PressButton("BriefingPopup/Window/OK");
         run.Host.RunFor(3f);

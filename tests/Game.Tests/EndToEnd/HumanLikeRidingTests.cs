@@ -2,8 +2,6 @@ using CityPatrol.Engine.Input;
 using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
-using CityPatrol.Game.Mission;
-using CityPatrol.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace CityPatrol.Game.Tests.EndToEnd;
@@ -33,17 +31,7 @@ public sealed class HumanLikeRidingTests : FreshGameState
         keys.AssertHumanPace();
     }
 
-    public static TheoryData<int> Levels()
-    {
-        var table = LevelTableLoader.Load(GamePlayScene.LevelTablePath, OffenderSetups.Count, GamePlayScene.StartPointCount);
-        var levels = new TheoryData<int>();
-        for (var i = 0; i < table._LevelsData._Levels.Count; i++)
-        {
-            levels.Add(i);
-        }
-
-        return levels;
-    }
+    public static TheoryData<int> Levels() => MissionRun.EveryLevel();
 
     /// <summary>Standing still at the start with no key pressed never wins: the offender does not drive into the bike.</summary>
     [SlowTheory]
@@ -63,8 +51,7 @@ public sealed class HumanLikeRidingTests : FreshGameState
     [SlowFact]
     public void Over_every_level_it_wins_at_least_forty()
     {
-        var table = LevelTableLoader.Load(GamePlayScene.LevelTablePath, OffenderSetups.Count, GamePlayScene.StartPointCount);
-        var count = table._LevelsData._Levels.Count;
+        var count = MissionRun.LevelCount();
         var wins = 0;
         var lost = new List<int>();
         for (var level = 0; level < count; level++)

@@ -96,13 +96,11 @@ public sealed class MissionEndToEndTests : FreshGameState
     {
         var run = MissionRun.Start(level: 0, withBot: true);
         run.RunToTheEnd();
-        var first = run.Controller;
 
         // The interstitial has to go before the popup can be pressed; the bot sees to that.
         run.Host.RunUntil(() => run.Ads.IsShowingFullScreen, 3f, "the interstitial");
         run.Host.RunUntil(() => !run.Ads.IsShowingFullScreen, 6f, "the bot closing the interstitial");
-        run.Host.PressButton("SuccessPopup/Window/Restart");
-        run.Host.RunUntil(() => first.IsDestroyed, 5f, "the reloaded scene");
+        run.ReplayFromSuccess();
 
         run.RunToTheEnd();
         Assert.True(run.SuccessWindow.ActiveSelf);

@@ -6,6 +6,7 @@ using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
+using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game.Tests.EndToEnd;
 
@@ -92,6 +93,31 @@ internal sealed class MissionRun
         GameConstants.levelSelected = level;
         host.LoadScene(GameConstants.GamePlayScene);
         return new MissionRun(host, store, analytics, bot);
+    }
+
+    /// <summary>Presses Restart on the success popup and runs until the mission scene has been loaded again.</summary>
+    public void ReplayFromSuccess()
+    {
+        var first = Controller;
+        Host.PressButton("SuccessPopup/Window/Restart");
+        Host.RunUntil(() => first.IsDestroyed, 5f, "the reloaded scene");
+    }
+
+    /// <summary>How many levels the game's level table holds.</summary>
+    public static int LevelCount() =>
+        LevelTableLoader.Load(GamePlayScene.LevelTablePath, OffenderSetups.Count, GamePlayScene.StartPointCount)._LevelsData._Levels.Count;
+
+    /// <summary>Every level of the game's table, for a theory over them all.</summary>
+    public static TheoryData<int> EveryLevel()
+    {
+        var count = LevelCount();
+        var levels = new TheoryData<int>();
+        for (var i = 0; i < count; i++)
+        {
+            levels.Add(i);
+        }
+
+        return levels;
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.AdPlugin;
 using CityPatrol.Game.Ads;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Mission;
@@ -13,20 +12,10 @@ namespace CityPatrol.Game.Tests.Mission;
 /// </summary>
 public sealed class PauseStateTests : FreshGameState
 {
-    // No network fills an ad, so nothing covers the popups; the ads over play have tests of their own.
-    private static AdPluginSettings NoAds() => new()
-    {
-        InterstitialFillRate = 0f,
-        RewardedFillRate = 0f,
-        AppOpenFillRate = 0f,
-        FallbackNetworkPresent = false,
-        ShowConsentAtFirstStart = false,
-    };
-
     private static MissionControllerFixture Running(int level = 0)
     {
         AdsSetup.ResetForTests();
-        var f = MissionControllerFixture.Create(level, ads: NoAds());
+        var f = MissionControllerFixture.Create(level, ads: MissionControllerFixture.NoAds());
         f.Host.Step();
         f.Host.RunFor(0.5f);
         f.Host.PressButton("Briefing/Window/OK");
@@ -199,7 +188,7 @@ public sealed class PauseStateTests : FreshGameState
     [Fact]
     public void A_second_press_of_the_briefing_button_while_it_closes_changes_nothing()
     {
-        var f = MissionControllerFixture.Create(level: 0, ads: NoAds());
+        var f = MissionControllerFixture.Create(level: 0, ads: MissionControllerFixture.NoAds());
         f.Host.Step();
         f.Host.RunFor(0.5f);
         f.Host.PressButton("Briefing/Window/OK");
