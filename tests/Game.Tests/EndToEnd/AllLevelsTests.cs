@@ -1,4 +1,3 @@
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 using CityPatrol.Game.Scenes;
@@ -12,15 +11,13 @@ namespace CityPatrol.Game.Tests.EndToEnd;
 /// CITYPATROL_SLOW_TESTS=1 and is reported skipped otherwise.
 /// </summary>
 [Trait("Category", "Slow")]
-public sealed class AllLevelsTests : IDisposable
+public sealed class AllLevelsTests : FreshGameState
 {
     private readonly ITestOutputHelper _output;
 
     public AllLevelsTests(ITestOutputHelper output)
     {
         _output = output;
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
     }
 
     public static TheoryData<int> Levels()
@@ -33,12 +30,6 @@ public sealed class AllLevelsTests : IDisposable
         }
 
         return levels;
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
     }
 
     [SlowTheory]

@@ -1,6 +1,5 @@
 using CityPatrol.Engine.Input;
 using CityPatrol.Game.AdPlugin;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
@@ -8,20 +7,8 @@ using CityPatrol.Game.Core;
 namespace CityPatrol.Game.Tests.EndToEnd;
 
 /// <summary>The demo as the executable sets it up: the bot's consent answer is not kept, and after the result the player has the controls.</summary>
-public sealed class DemoHandOffTests : IDisposable
+public sealed class DemoHandOffTests : FreshGameState
 {
-    public DemoHandOffTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     [Fact]
     public void The_demo_leaves_the_controls_card_unseen_for_the_player_who_takes_over()
     {

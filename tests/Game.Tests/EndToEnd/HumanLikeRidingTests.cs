@@ -13,7 +13,7 @@ namespace CityPatrol.Game.Tests.EndToEnd;
 /// pace. It wins the first level, its hands keep to their limits, and over every level it wins nearly all.
 /// </summary>
 [Trait("Category", "Slow")]
-public sealed class HumanLikeRidingTests : IDisposable
+public sealed class HumanLikeRidingTests : FreshGameState
 {
     private const float Frame = 1f / 60f;
 
@@ -22,14 +22,6 @@ public sealed class HumanLikeRidingTests : IDisposable
     public HumanLikeRidingTests(ITestOutputHelper output)
     {
         _output = output;
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using CityPatrol.Game.AdPlugin;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 
@@ -10,14 +9,8 @@ namespace CityPatrol.Game.Tests.Mission;
 /// is over for the player; its countdown running out or an arrest completing under the bar must not bring up
 /// a result that freezes the bar (found by the monkey, seeds 1, 2 and 4 of the million-event run).
 /// </summary>
-public sealed class LeavingTests : IDisposable
+public sealed class LeavingTests : FreshGameState
 {
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     private static AdPluginSettings NoAds() => new()
     {
         InterstitialFillRate = 0f,

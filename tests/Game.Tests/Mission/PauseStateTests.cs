@@ -2,7 +2,6 @@ using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.AdPlugin;
 using CityPatrol.Game.Ads;
-using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Mission;
 
@@ -12,14 +11,8 @@ namespace CityPatrol.Game.Tests.Mission;
 /// Pause, resume, results and the loading bar as one frozen state: presses with the frame gaps a player
 /// makes, and the frozen-state rule checked after every frame.
 /// </summary>
-public sealed class PauseStateTests : IDisposable
+public sealed class PauseStateTests : FreshGameState
 {
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     // No network fills an ad, so nothing covers the popups; the ads over play have tests of their own.
     private static AdPluginSettings NoAds() => new()
     {
