@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Scheduling;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Core;

@@ -1,29 +1,15 @@
 using System.Numerics;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Engine.Core;
-using CityPatrol.Game.Core;
 using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game.Tests.EndToEnd;
 
 /// <summary>What a rider sees of the chase in the real mission scene: the card, the marker, the distance, the ring and the gauges.</summary>
-public sealed class ChaseReadabilityTests : IDisposable
+public sealed class ChaseReadabilityTests : FreshGameState
 {
-    public ChaseReadabilityTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     private static MissionRun Started(out ControlsHelp help)
     {
         var run = MissionRun.Start(level: 0, withBot: false);

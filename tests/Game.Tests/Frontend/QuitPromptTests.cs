@@ -8,14 +8,8 @@ using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game.Tests.Frontend;
 
-public sealed class QuitPromptTests : IDisposable
+public sealed class QuitPromptTests : FreshGameState
 {
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        CityPatrol.Game.Ads.AdsSetup.ResetForTests();
-    }
-
     /// <summary>Every scene, once with Escape and once with the pad's B (true), which does what Escape does.</summary>
     public static TheoryData<string, bool> EveryScene()
     {

@@ -3,7 +3,6 @@ using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Scenes;
@@ -11,27 +10,19 @@ using CityPatrol.Game.Scenes;
 namespace CityPatrol.Game.Tests.Scenes;
 
 /// <summary>The main menu as a player meets it: the pointer, the keyboard alone and the gamepad alone.</summary>
-public sealed class MenuSceneTests : IDisposable
+public sealed class MenuSceneTests : FreshGameState
 {
     private readonly MemoryPreferences _prefs = new();
     private readonly HeadlessHost _host = new();
 
     public MenuSceneTests()
     {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
         _prefs.SetInt(GameConstants.SetConsent, 0);
         _prefs.SetInt(GameConstants.Coins, 4321);
         Rewards.GiftTaken.Today(_prefs);
         GameSetup.Install(_host.Runtime, GameServices.ForTests(_prefs));
         _host.LoadScene(GameConstants.MainMenuScene);
         _host.Step();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
     }
 
     private UiNavigation Nav => _host.Runtime.GetService<UiNavigation>();
