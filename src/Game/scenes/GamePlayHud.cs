@@ -133,6 +133,7 @@ public sealed class GamePlayHud : Component
 
         // Both boxes are measured whether shown or not, so the group comes back as soon as the banner goes.
         var covered = _ads is { IsDestroyed: false } ads
+            && (ads.IsBannerShown(AdSlot.Standard) || ads.IsBannerShown(AdSlot.Large))
             && (ads.BannerCovers(RectTransform.Of(TimeBox).ScreenRect)
                 || (Readout?.DistanceBox is { } distance && ads.BannerCovers(RectTransform.Of(distance).ScreenRect)));
         if (TopLeftGroup.ActiveSelf == covered)
