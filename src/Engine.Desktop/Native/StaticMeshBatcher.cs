@@ -40,6 +40,20 @@ public sealed class StaticMeshBatcher
     /// <summary>Number of sources added so far.</summary>
     public int SourceCount { get; private set; }
 
+    private int _expectedVertices;
+    private int _expectedIndices;
+
+    /// <summary>
+    /// Says how many vertices and indices the sources still to come hold in all, so chunks are allocated at
+    /// their final size once instead of growing (a city's merge otherwise allocates its geometry three times
+    /// over, and the collections that follow land in the first frames of a mission). Only a hint.
+    /// </summary>
+    public void Expect(int vertices, int indices)
+    {
+        _expectedVertices = Math.Max(vertices, 0);
+        _expectedIndices = Math.Max(indices, 0);
+    }
+
     /// <summary>Adds a mesh with one RGBA colour per vertex (4 bytes each).</summary>
     public void Add(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, ReadOnlySpan<byte> colors,
         ReadOnlySpan<int> indices, in Matrix4x4 world)
@@ -86,6 +100,8 @@ public sealed class StaticMeshBatcher
             CheckIndex(indices[i], vertexCount);
         var builder = Target(positions, vertexCount, world);
         int baseVertex = builder.Append(positions, normals, world);
+        _expectedVertices = Math.Max(_expectedVertices - vertexCount, 0);
+        _expectedIndices = Math.Max(_expectedIndices - indices.Length, 0);
         if (colors.IsEmpty)
             builder.AppendColor(paint, baseVertex, vertexCount);
         else
@@ -167,13 +183,13 @@ public sealed class StaticMeshBatcher
         var key = CellOf(positions, world, _cellSize);
         if (!_cells.TryGetValue(key, out var cell))
         {
-            cell = new Cell();
+            cell = new Cell(NewChunk());
             _cells.Add(key, cell);
         }
         if (cell.Open.VertexCount + vertexCount > _maxVertices)
         {
             cell.Done.Add(cell.Open.ToChunk());
-            cell.Open = new ChunkBuilder();
+            cell.Open = NewChunk();
         }
         return cell.Open;
     }
@@ -200,21 +216,26 @@ public sealed class StaticMeshBatcher
         return (min + max) * 0.5f;
     }
 
-    private sealed class Cell
+    // Sized for what is still expected, up to one chunk's budget.
+    private ChunkBuilder NewChunk() => new(
+        Math.Min(Math.Max(_expectedVertices, 256), _maxVertices),
+        Math.Min(Math.Max(_expectedIndices, 384), 3 * 2 * _maxVertices));
+
+    private sealed class Cell(ChunkBuilder open)
     {
-        public ChunkBuilder Open = new();
+        public ChunkBuilder Open = open;
         public readonly List<MeshChunk> Done = [];
     }
 
     // Plain arrays grown by doubling, written through spans: merging a city is millions of element writes,
     // and a call per element (List.Add cannot be inlined into ahead-of-time compiled code) made the first
     // merge of a fresh process several times slower than the copying itself.
-    private sealed class ChunkBuilder
+    private sealed class ChunkBuilder(int vertexCapacity, int indexCapacity)
     {
-        private float[] _positions = new float[3 * 256];
-        private float[] _normals = new float[3 * 256];
-        private byte[] _colors = new byte[4 * 256];
-        private ushort[] _indices = new ushort[3 * 256];
+        private float[] _positions = new float[3 * vertexCapacity];
+        private float[] _normals = new float[3 * vertexCapacity];
+        private byte[] _colors = new byte[4 * vertexCapacity];
+        private ushort[] _indices = new ushort[indexCapacity];
         private int _indexCount;
         private Vector3 _min = new(float.MaxValue);
         private Vector3 _max = new(float.MinValue);
@@ -282,9 +303,12 @@ public sealed class StaticMeshBatcher
             _indexCount += indices.Length;
         }
 
+        // Arrays filled exactly (the batcher was told what to expect) are handed over as they are.
         public MeshChunk ToChunk() =>
-            new(_positions.AsSpan(0, VertexCount * 3).ToArray(), _normals.AsSpan(0, VertexCount * 3).ToArray(),
-                _colors.AsSpan(0, VertexCount * 4).ToArray(), _indices.AsSpan(0, _indexCount).ToArray(), _min, _max);
+            new(Exact(_positions, VertexCount * 3), Exact(_normals, VertexCount * 3),
+                Exact(_colors, VertexCount * 4), Exact(_indices, _indexCount), _min, _max);
+
+        private static T[] Exact<T>(T[] array, int count) => array.Length == count ? array : array.AsSpan(0, count).ToArray();
 
         private void Reserve(int vertices)
         {

@@ -37,13 +37,24 @@ public class StaticMeshBatcherTests
     private static Matrix4x4 Place(int n) => Matrix4x4.CreateTranslation(n * 2f, n % 7, 0f);
 
     // Many sources over a small vertex budget: chunks close and the storage grows many times, and every
-    // triangle must still come out whole, placed and coloured as its source was.
+    // triangle must still come out whole, placed and coloured as its source was, whatever size was expected
+    // (none said, exactly, too little, too much).
     [Theory]
-    [InlineData(64, 400)]
-    [InlineData(StaticMeshBatcher.MaxVerticesPerChunk, 3000)]
-    public void Triangles_survive_chunk_splits_and_growth_placed_and_coloured(int budget, int sources)
+    [InlineData(64, 400, 0.0)]
+    [InlineData(64, 400, 1.0)]
+    [InlineData(StaticMeshBatcher.MaxVerticesPerChunk, 3000, 0.0)]
+    [InlineData(StaticMeshBatcher.MaxVerticesPerChunk, 3000, 1.0)]
+    [InlineData(StaticMeshBatcher.MaxVerticesPerChunk, 3000, 0.5)]
+    [InlineData(StaticMeshBatcher.MaxVerticesPerChunk, 3000, 2.0)]
+    [InlineData(StaticMeshBatcher.MaxVerticesPerChunk, 20000, 1.0)]
+    public void Triangles_survive_chunk_splits_and_growth_placed_and_coloured(int budget, int sources, double expected)
     {
         var batcher = new StaticMeshBatcher(0f, budget);
+        if (expected > 0)
+        {
+            batcher.Expect((int)(sources * 4 * expected), (int)(sources * 6 * expected));
+        }
+
         for (var n = 0; n < sources; n++)
         {
             if (n % 2 == 0)
@@ -68,6 +79,7 @@ public class StaticMeshBatcherTests
         var chunks = batcher.Build();
 
         Assert.All(chunks, c => Assert.InRange(c.VertexCount, 1, budget));
+        Assert.All(chunks, c => Assert.Equal(c.VertexCount * 4, c.Colors.Length));
         var triangles = Triangles(chunks);
         Assert.Equal(sources * 2, triangles.Count);
         for (var n = 0; n < sources; n++)
