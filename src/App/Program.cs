@@ -34,6 +34,9 @@ if (LaunchChecks.LevelProblem(options.Level, LaunchChecks.ShippedLevelCount) is 
     return 2;
 }
 
+// The logo and icons are painted while the window opens.
+_ = Theme.PaintIconsInBackground();
+
 string dataFolder;
 try
 {

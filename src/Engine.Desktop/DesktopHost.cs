@@ -31,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopHostOptions _options;
     private readonly RaylibInputFeeder _input = new();
     private readonly RaylibAudioBackend? _audio;
+    private readonly LoadCollections _loadCollections;
     private long _lastTick;
     private long _firstTick;
     private bool _started;
@@ -47,6 +48,7 @@ public sealed class DesktopHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         _runtime = runtime;
+        _loadCollections = new LoadCollections(runtime.Log);
         _options = options ?? new DesktopHostOptions();
         ReadInputDevices = _options.ReadInputDevices;
         if (!HasDisplay(out var reason))
@@ -265,6 +267,8 @@ public sealed class DesktopHost : IDisposable
         {
             _loadRequestedAt = Stopwatch.GetTimestamp();
         }
+
+        _loadCollections.LoadAsked();
     }
 
     private void OnLoaded(Scene scene)
@@ -290,9 +294,12 @@ public sealed class DesktopHost : IDisposable
             var requested = _loadRequestedAt != 0 ? _loadRequestedAt : _loadedAt;
             _runtime.Log.Info(
                 $"Scene \"{shown.Name}\" on screen {Stopwatch.GetElapsedTime(requested, now).TotalMilliseconds:0} ms after its load was asked for " +
-                $"(built in {Stopwatch.GetElapsedTime(requested, _loadedAt).TotalMilliseconds:0} ms).");
+                $"(built in {Stopwatch.GetElapsedTime(requested, _loadedAt).TotalMilliseconds:0} ms; " +
+                $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled so far, " +
+                $"{System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms of it in the JIT).");
             _loadedScene = null;
             _loadRequestedAt = 0;
+            _loadCollections.SceneShown();
         }
     }
 

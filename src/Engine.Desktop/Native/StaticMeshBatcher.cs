@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Raylib_cs;
 
@@ -39,6 +40,20 @@ public sealed class StaticMeshBatcher
     /// <summary>Number of sources added so far.</summary>
     public int SourceCount { get; private set; }
 
+    private int _expectedVertices;
+    private int _expectedIndices;
+
+    /// <summary>
+    /// Says how many vertices and indices the sources still to come hold in all, so chunks are allocated at
+    /// their final size once instead of growing (a city's merge otherwise allocates its geometry three times
+    /// over, and the collections that follow land in the first frames of a mission). Only a hint.
+    /// </summary>
+    public void Expect(int vertices, int indices)
+    {
+        _expectedVertices = Math.Max(vertices, 0);
+        _expectedIndices = Math.Max(indices, 0);
+    }
+
     /// <summary>Adds a mesh with one RGBA colour per vertex (4 bytes each).</summary>
     public void Add(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, ReadOnlySpan<byte> colors,
         ReadOnlySpan<int> indices, in Matrix4x4 world)
@@ -46,35 +61,51 @@ public sealed class StaticMeshBatcher
         int vertexCount = Validate(positions, normals, indices.Length);
         if (colors.Length != vertexCount * 4)
             throw new ArgumentException($"Expected {vertexCount * 4} colour bytes, got {colors.Length}.", nameof(colors));
-        for (int i = 0; i < indices.Length; i++)
-            CheckIndex(indices[i], vertexCount);
-        var builder = Target(positions, vertexCount, world);
-        int baseVertex = builder.Append(positions, normals, world);
-        builder.Colors.AddRange(colors);
-        builder.AppendIndices(indices, baseVertex, Mirrors(world));
-        SourceCount++;
+        AddSource(positions, normals, colors, default, indices, world);
     }
 
     /// <summary>Adds a mesh painted in one colour.</summary>
     public void Add(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, Color color,
-        ReadOnlySpan<int> indices, in Matrix4x4 world) =>
-        AddPainted(positions, normals, color, indices, world);
+        ReadOnlySpan<int> indices, in Matrix4x4 world)
+    {
+        Validate(positions, normals, indices.Length);
+        AddSource(positions, normals, [], color, indices, world);
+    }
 
     /// <summary>Adds a mesh painted in one colour, with 16-bit indices as raylib's own meshes carry.</summary>
     public void Add(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, Color color,
-        ReadOnlySpan<ushort> indices, in Matrix4x4 world) =>
-        AddPainted(positions, normals, color, indices, world);
-
-    private void AddPainted<TIndex>(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, Color color,
-        ReadOnlySpan<TIndex> indices, in Matrix4x4 world)
-        where TIndex : unmanaged, IBinaryInteger<TIndex>
+        ReadOnlySpan<ushort> indices, in Matrix4x4 world)
     {
-        int vertexCount = Validate(positions, normals, indices.Length);
+        var wide = ArrayPool<int>.Shared.Rent(indices.Length);
+        try
+        {
+            for (int i = 0; i < indices.Length; i++)
+                wide[i] = indices[i];
+            Add(positions, normals, color, wide.AsSpan(0, indices.Length), world);
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(wide);
+        }
+    }
+
+    // One body for every Add: colours per vertex when given, else the one paint colour. Plain int indices
+    // rather than a generic index type: generic-math code is compiled on first use even in an ahead-of-time
+    // build, and the first merge of a fresh process then ran its index loops unoptimised.
+    private void AddSource(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, ReadOnlySpan<byte> colors,
+        Color paint, ReadOnlySpan<int> indices, in Matrix4x4 world)
+    {
+        int vertexCount = positions.Length / 3;
         for (int i = 0; i < indices.Length; i++)
-            CheckIndex(int.CreateTruncating(indices[i]), vertexCount);
+            CheckIndex(indices[i], vertexCount);
         var builder = Target(positions, vertexCount, world);
         int baseVertex = builder.Append(positions, normals, world);
-        builder.AppendColor(color, vertexCount);
+        _expectedVertices = Math.Max(_expectedVertices - vertexCount, 0);
+        _expectedIndices = Math.Max(_expectedIndices - indices.Length, 0);
+        if (colors.IsEmpty)
+            builder.AppendColor(paint, baseVertex, vertexCount);
+        else
+            builder.AppendColors(colors, baseVertex);
         builder.AppendIndices(indices, baseVertex, Mirrors(world));
         SourceCount++;
     }
@@ -152,13 +183,13 @@ public sealed class StaticMeshBatcher
         var key = CellOf(positions, world, _cellSize);
         if (!_cells.TryGetValue(key, out var cell))
         {
-            cell = new Cell();
+            cell = new Cell(NewChunk());
             _cells.Add(key, cell);
         }
         if (cell.Open.VertexCount + vertexCount > _maxVertices)
         {
             cell.Done.Add(cell.Open.ToChunk());
-            cell.Open = new ChunkBuilder();
+            cell.Open = NewChunk();
         }
         return cell.Open;
     }
@@ -185,69 +216,109 @@ public sealed class StaticMeshBatcher
         return (min + max) * 0.5f;
     }
 
-    private sealed class Cell
+    // Sized for what is still expected, up to one chunk's budget.
+    private ChunkBuilder NewChunk() => new(
+        Math.Min(Math.Max(_expectedVertices, 256), _maxVertices),
+        Math.Min(Math.Max(_expectedIndices, 384), 3 * 2 * _maxVertices));
+
+    private sealed class Cell(ChunkBuilder open)
     {
-        public ChunkBuilder Open = new();
+        public ChunkBuilder Open = open;
         public readonly List<MeshChunk> Done = [];
     }
 
-    private sealed class ChunkBuilder
+    // Plain arrays grown by doubling, written through spans: merging a city is millions of element writes,
+    // and a call per element (List.Add cannot be inlined into ahead-of-time compiled code) made the first
+    // merge of a fresh process several times slower than the copying itself.
+    private sealed class ChunkBuilder(int vertexCapacity, int indexCapacity)
     {
-        public readonly List<float> Positions = [];
-        public readonly List<float> Normals = [];
-        public readonly List<byte> Colors = [];
-        public readonly List<ushort> Indices = [];
+        private float[] _positions = new float[3 * vertexCapacity];
+        private float[] _normals = new float[3 * vertexCapacity];
+        private byte[] _colors = new byte[4 * vertexCapacity];
+        private ushort[] _indices = new ushort[indexCapacity];
+        private int _indexCount;
         private Vector3 _min = new(float.MaxValue);
         private Vector3 _max = new(float.MinValue);
 
-        public int VertexCount => Positions.Count / 3;
+        public int VertexCount { get; private set; }
 
         public int Append(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, in Matrix4x4 world)
         {
             int baseVertex = VertexCount;
+            int count = positions.Length / 3;
+            Reserve(count);
+            var outPositions = _positions.AsSpan(baseVertex * 3, count * 3);
+            var outNormals = _normals.AsSpan(baseVertex * 3, count * 3);
             // Normals go through the inverse transpose so non-uniform scale keeps them perpendicular.
             var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
-            for (int i = 0; i < positions.Length; i += 3)
+            var min = _min;
+            var max = _max;
+            for (int i = 0; i < outPositions.Length; i += 3)
             {
                 var p = Vector3.Transform(new Vector3(positions[i], positions[i + 1], positions[i + 2]), world);
                 var n = Vector3.TransformNormal(new Vector3(normals[i], normals[i + 1], normals[i + 2]), normalMatrix);
                 float length = n.Length();
                 n = length > 1e-12f ? n / length : Vector3.UnitY;
-                Positions.Add(p.X);
-                Positions.Add(p.Y);
-                Positions.Add(p.Z);
-                Normals.Add(n.X);
-                Normals.Add(n.Y);
-                Normals.Add(n.Z);
-                _min = Vector3.Min(_min, p);
-                _max = Vector3.Max(_max, p);
+                outPositions[i] = p.X;
+                outPositions[i + 1] = p.Y;
+                outPositions[i + 2] = p.Z;
+                outNormals[i] = n.X;
+                outNormals[i + 1] = n.Y;
+                outNormals[i + 2] = n.Z;
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
             }
+            _min = min;
+            _max = max;
+            VertexCount += count;
             return baseVertex;
         }
 
-        public void AppendColor(Color color, int vertexCount)
+        /// <summary>Colours for the vertices the last <see cref="Append"/> added, 4 bytes each.</summary>
+        public void AppendColors(ReadOnlySpan<byte> colors, int baseVertex) => colors.CopyTo(_colors.AsSpan(baseVertex * 4));
+
+        public void AppendColor(Color color, int baseVertex, int vertexCount)
         {
-            for (int i = 0; i < vertexCount; i++)
+            var outColors = _colors.AsSpan(baseVertex * 4, vertexCount * 4);
+            for (int i = 0; i < outColors.Length; i += 4)
             {
-                Colors.Add(color.R);
-                Colors.Add(color.G);
-                Colors.Add(color.B);
-                Colors.Add(color.A);
+                outColors[i] = color.R;
+                outColors[i + 1] = color.G;
+                outColors[i + 2] = color.B;
+                outColors[i + 3] = color.A;
             }
         }
 
-        public void AppendIndices<TIndex>(ReadOnlySpan<TIndex> indices, int baseVertex, bool mirrored)
-            where TIndex : unmanaged, IBinaryInteger<TIndex>
+        public void AppendIndices(ReadOnlySpan<int> indices, int baseVertex, bool mirrored)
         {
+            if (_indexCount + indices.Length > _indices.Length)
+                Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indices.Length));
+            var outIndices = _indices.AsSpan(_indexCount, indices.Length);
             for (int i = 0; i < indices.Length; i += 3)
             {
-                Indices.Add((ushort)(baseVertex + int.CreateTruncating(indices[i])));
-                Indices.Add((ushort)(baseVertex + int.CreateTruncating(indices[mirrored ? i + 2 : i + 1])));
-                Indices.Add((ushort)(baseVertex + int.CreateTruncating(indices[mirrored ? i + 1 : i + 2])));
+                outIndices[i] = (ushort)(baseVertex + indices[i]);
+                outIndices[i + 1] = (ushort)(baseVertex + indices[mirrored ? i + 2 : i + 1]);
+                outIndices[i + 2] = (ushort)(baseVertex + indices[mirrored ? i + 1 : i + 2]);
             }
+            _indexCount += indices.Length;
         }
 
+        // Arrays filled exactly (the batcher was told what to expect) are handed over as they are.
         public MeshChunk ToChunk() =>
-            new([.. Positions], [.. Normals], [.. Colors], [.. Indices], _min, _max);
+            new(Exact(_positions, VertexCount * 3), Exact(_normals, VertexCount * 3),
+                Exact(_colors, VertexCount * 4), Exact(_indices, _indexCount), _min, _max);
+
+        private static T[] Exact<T>(T[] array, int count) => array.Length == count ? array : array.AsSpan(0, count).ToArray();
+
+        private void Reserve(int vertices)
+        {
+            int needed = VertexCount + vertices;
+            if (needed * 3 <= _positions.Length)
+                return;
+            int capacity = Math.Max(_positions.Length / 3 * 2, needed);
+            Array.Resize(ref _positions, capacity * 3);
+            Array.Resize(ref _normals, capacity * 3);
+            Array.Resize(ref _colors, capacity * 4);
+        }
     }
 }

@@ -46,7 +46,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Dictionary<MeshRenderer, (int X, int Z)> _cellOf = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<(int X, int Z)> _dirtyCells = [];
     private readonly List<MeshRenderer> _dynamic = new(256);
-    private readonly List<MeshRenderer> _cellRenderers = [];
+    private readonly List<StaticCell> _cellsToMerge = [];
     private readonly Dictionary<(int X, int Z), StaticCell> _previousCells = [];
     private readonly Dictionary<EngineMesh, int> _meshHashes = new(ReferenceEqualityComparer.Instance);
     private readonly EnabledSet<MeshRenderer> _enabledRenderers;
@@ -446,9 +446,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                     FreeCell(before);
                 }
 
-                UploadCell(cell);
+                _cellsToMerge.Add(cell);
             }
         }
+
+        MergeAndUpload(_cellsToMerge);
+        _cellsToMerge.Clear();
 
         foreach (var stale in _previousCells.Values)
         {
@@ -495,22 +498,49 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void UploadCell(StaticCell cell)
     {
-        _cellRenderers.Clear();
-        _cellRenderers.AddRange(cell.Renderers);
-        var plan = StaticBatchBuilder.Build(_cellRenderers, StaticCellSize);
-        _cellRenderers.Clear();
-        foreach (var group in plan.Groups)
+        _cellsToMerge.Add(cell);
+        MergeAndUpload(_cellsToMerge);
+        _cellsToMerge.Clear();
+    }
+
+    // Merging is CPU work on each cell's own renderers, so cells merge side by side on worker threads: the
+    // renderers' world matrices were brought up to date on this thread when they were sorted into cells, and
+    // the workers only read. Uploading stays on this thread, which owns the GL context.
+    private void MergeAndUpload(List<StaticCell> cells)
+    {
+        if (cells.Count == 1)
         {
-            var meshes = new RlMesh[group.Chunks.Count];
-            var bounds = new EngineBounds[group.Chunks.Count];
-            for (var i = 0; i < meshes.Length; i++)
+            cells[0].Plan = StaticBatchBuilder.Build(cells[0].Renderers, StaticCellSize);
+        }
+        else if (cells.Count > 1)
+        {
+            try
             {
-                var chunk = group.Chunks[i];
-                meshes[i] = StaticMeshBatcher.Upload(chunk);
-                bounds[i] = new EngineBounds(chunk.Min, chunk.Max);
+                Parallel.For(0, cells.Count, i => cells[i].Plan = StaticBatchBuilder.Build(cells[i].Renderers, StaticCellSize));
+            }
+            catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+            }
+        }
+
+        foreach (var cell in cells)
+        {
+            foreach (var group in cell.Plan!.Groups)
+            {
+                var meshes = new RlMesh[group.Chunks.Count];
+                var bounds = new EngineBounds[group.Chunks.Count];
+                for (var i = 0; i < meshes.Length; i++)
+                {
+                    var chunk = group.Chunks[i];
+                    meshes[i] = StaticMeshBatcher.Upload(chunk);
+                    bounds[i] = new EngineBounds(chunk.Min, chunk.Max);
+                }
+
+                cell.Sets.Add(new StaticChunkSet(group, meshes, bounds));
             }
 
-            cell.Sets.Add(new StaticChunkSet(group, meshes, bounds));
+            cell.Plan = null;
         }
     }
 
@@ -807,6 +837,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         public List<MeshRenderer> Renderers { get; } = [];
 
         public List<StaticChunkSet> Sets { get; } = [];
+
+        /// <summary>The cell's merged geometry between merging and uploading.</summary>
+        public StaticBatchPlan? Plan { get; set; }
 
         /// <summary>What the cell was merged from (0 once it was merged again after a renderer left it).</summary>
         public long Fingerprint { get; set; }

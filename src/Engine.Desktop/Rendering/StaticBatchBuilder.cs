@@ -33,9 +33,9 @@ public static class StaticBatchBuilder
     public static StaticBatchPlan Build(IReadOnlyList<MeshRenderer> renderers, float cellSize = DefaultCellSize)
     {
         ArgumentNullException.ThrowIfNull(renderers);
-        var batchers = new Dictionary<(bool Unlit, Color Emission, int Layers), StaticMeshBatcher>();
+        var groupsByKey = new Dictionary<(bool Unlit, Color Emission, int Layers), GroupSize>();
         var batched = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
-        byte[] colors = [];
+        var sources = new List<(MeshRenderer Renderer, StaticMeshBatcher Batcher)>(renderers.Count);
         foreach (var renderer in renderers)
         {
             if (!CanBatch(renderer) || !batched.Add(renderer))
@@ -43,15 +43,30 @@ public static class StaticBatchBuilder
                 continue;
             }
 
-            var mesh = renderer.Mesh!;
             var material = renderer.Material!;
             var key = (material.Unlit, material.Unlit ? Color.Black : material.Emission, renderer.Layers);
-            if (!batchers.TryGetValue(key, out var batcher))
+            if (!groupsByKey.TryGetValue(key, out var group))
             {
-                batcher = new StaticMeshBatcher(cellSize);
-                batchers.Add(key, batcher);
+                group = new GroupSize(new StaticMeshBatcher(cellSize));
+                groupsByKey.Add(key, group);
             }
 
+            group.Vertices += renderer.Mesh!.VertexCount;
+            group.Indices += renderer.Mesh.Indices.Length;
+            sources.Add((renderer, group.Batcher));
+        }
+
+        // Each group's merged size is known before any of it is merged, so its chunks are allocated once.
+        foreach (var group in groupsByKey.Values)
+        {
+            group.Batcher.Expect(group.Vertices, group.Indices);
+        }
+
+        byte[] colors = [];
+        foreach (var (renderer, batcher) in sources)
+        {
+            var mesh = renderer.Mesh!;
+            var material = renderer.Material!;
             var positions = MemoryMarshal.Cast<Vector3, float>(mesh.Positions.AsSpan());
             var normals = MemoryMarshal.Cast<Vector3, float>(mesh.Normals.AsSpan());
             var world = renderer.Transform.LocalToWorld;
@@ -80,12 +95,21 @@ public static class StaticBatchBuilder
             }
         }
 
-        var groups = new List<StaticBatchGroup>(batchers.Count);
-        foreach (var ((unlit, emission, layers), batcher) in batchers)
+        var groups = new List<StaticBatchGroup>(groupsByKey.Count);
+        foreach (var ((unlit, emission, layers), group) in groupsByKey)
         {
-            groups.Add(new StaticBatchGroup(unlit, emission, layers, batcher.Build()));
+            groups.Add(new StaticBatchGroup(unlit, emission, layers, group.Batcher.Build()));
         }
 
         return new StaticBatchPlan(groups, batched);
+    }
+
+    private sealed class GroupSize(StaticMeshBatcher batcher)
+    {
+        public StaticMeshBatcher Batcher { get; } = batcher;
+
+        public int Vertices { get; set; }
+
+        public int Indices { get; set; }
     }
 }

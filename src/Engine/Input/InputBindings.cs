@@ -104,7 +104,8 @@ public sealed class InputBindings
     /// <summary>Whether a rebinding may use <paramref name="key"/> at all (whoever holds it now).</summary>
     public bool CanBind(Key key) => IsBindable(key) && !_reserved.Contains(key);
 
-    public static bool IsBindable(GamepadButton button) => button >= 0 && button < GamepadButton.Count;
+    /// <summary>Buttons can be bound unless they are the pad's fixed back button (B), which does what Escape does.</summary>
+    public static bool IsBindable(GamepadButton button) => button >= 0 && button < GamepadButton.Count && button != InputState.BackButton;
 
     /// <summary>The key in a slot of an action, or <see cref="Key.None"/>.</summary>
     public Key GetKey(string action, int slot) =>

@@ -162,8 +162,11 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => Open && !_keys[(int)key] && _previousKeys[(int)key];
 
-    /// <summary>The back key (Escape) went down this frame.</summary>
-    public bool BackPressed => GetKeyDown(Key.Escape);
+    /// <summary>The pad's back button (B, the east face button), which does what Escape does.</summary>
+    public const GamepadButton BackButton = GamepadButton.East;
+
+    /// <summary>The back key (Escape) or the pad's back button (B) went down this frame.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape) || GetGamepadButtonDown(BackButton);
 
     public bool GetPointerButton(PointerButton button) => Open && _pointer[(int)button];
 
@@ -284,6 +287,9 @@ public sealed class InputState
         public bool GetPointerButtonUp(PointerButton b) => (ignoreBlock || state.Open) && state.PointerUpRaw(b);
 
         public bool GetGamepadButtonDown(GamepadButton b) => (ignoreBlock || state.Open) && state.PadDownRaw(b);
+
+        /// <summary>Escape or the pad's back button went down this frame.</summary>
+        public bool BackPressed => GetKeyDown(Key.Escape) || GetGamepadButtonDown(BackButton);
 
         public Vector2 PointerPosition => state.PointerPosition;
     }

@@ -139,7 +139,7 @@ public sealed class UiNavigation : IRuntimeSystem
         if (_runtime.Input.CapturingBinding)
         {
             // A key being captured is the capture's answer; its Escape (or B) cancels it and is nobody else's.
-            BackConsumedThisFrame = _runtime.Input.Raw.GetKeyDown(Key.Escape) || _runtime.Input.PadDownRaw(GamepadButton.East);
+            BackConsumedThisFrame = _runtime.Input.Raw.BackPressed;
             return;
         }
 
@@ -176,7 +176,7 @@ public sealed class UiNavigation : IRuntimeSystem
 
     private void ReadKeys(UiScreen top)
     {
-        if (KeyDown(Key.Escape) || PadDown(GamepadButton.East))
+        if (KeyDown(Key.Escape) || PadDown(InputState.BackButton))
         {
             if (top.Back is { } back)
             {

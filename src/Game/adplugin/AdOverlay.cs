@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Scheduling;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
@@ -93,6 +93,25 @@ public sealed class AdOverlay : Component
     }
 
     public bool IsBannerShown(AdSlot slot) => Panel(slot).Root.ActiveSelf;
+
+    /// <summary>Whether a banner up now lies over any part of <paramref name="screenRect"/> (in pixels).</summary>
+    public bool BannerCovers(UiRect screenRect)
+    {
+        foreach (var panel in (ReadOnlySpan<BannerPanel?>)[_standard, _large])
+        {
+            if (panel is null)
+            {
+                continue;
+            }
+
+            if (panel.Root.ActiveInHierarchy && !panel.Image.RectTransform.ScreenRect.Intersect(screenRect).IsEmpty)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>
     /// While true, banners stay out of sight: a screen that fills the window (the settings) is open and a
@@ -259,7 +278,7 @@ public sealed class AdOverlay : Component
 
         UpdateStatus(elapsed);
         var raw = Input.Raw;
-        if (CloseButtonShown && (raw.GetKeyDown(Key.Escape) || raw.GetKeyDown(Key.Enter) || raw.GetGamepadButtonDown(GamepadButton.East)))
+        if (CloseButtonShown && (raw.BackPressed || raw.GetKeyDown(Key.Enter)))
         {
             CloseFullScreen();
         }

@@ -60,7 +60,7 @@ public sealed class ConsentScreen : Component
 
     protected override void Update()
     {
-        if (IsShowing && Input.Raw.GetKeyDown(Key.Escape))
+        if (IsShowing && Input.Raw.BackPressed)
         {
             Answer(false);
         }

@@ -70,7 +70,7 @@ public sealed class ControlsSettingsPage : Component
         Input.CapturingBinding = true;
         _slots[SlotName(action, pad, slot)].Value = pad ? "Press a button..." : "Press a key...";
         _slotImages[SlotName(action, pad, slot)].Color = Theme.Primary;
-        Message!.Value = (pad ? "Press a gamepad button for " : "Press a key for ") + GameActions.Label(action) + ". Esc cancels, Backspace clears.";
+        Message!.Value = (pad ? "Press a gamepad button for " : "Press a key for ") + GameActions.Label(action) + (pad ? ". B or Esc cancels, Backspace clears." : ". Esc cancels, Backspace clears.");
     }
 
     /// <summary>Every binding back to the game's defaults.</summary>
@@ -117,7 +117,7 @@ public sealed class ControlsSettingsPage : Component
         }
 
         var raw = Input.Raw;
-        if (raw.GetKeyDown(Key.Escape) || raw.GetPointerButtonDown(PointerButton.Left) || raw.GetPointerButtonDown(PointerButton.Right))
+        if (raw.BackPressed || raw.GetPointerButtonDown(PointerButton.Left) || raw.GetPointerButtonDown(PointerButton.Right))
         {
             EndCapture();
             Refresh();
@@ -160,13 +160,6 @@ public sealed class ControlsSettingsPage : Component
             }
 
             Answer(c, Bindings.TryBindKey(c.Action, c.Slot, key, out var holder), KeyNames.Of(key), holder);
-        }
-        else if (Input.FirstGamepadButtonDown() == GamepadButton.East)
-        {
-            // A keyboard slot has no use for pad buttons; B backs out as it does everywhere.
-            EndCapture();
-            Refresh();
-            Message!.Value = "Nothing changed.";
         }
     }
 

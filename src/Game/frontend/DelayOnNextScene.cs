@@ -33,7 +33,7 @@ public sealed class DelayOnNextScene : Component
         var skip = (key != Key.None && key != Key.Escape)
             || Input.GetPointerButtonDown(PointerButton.Left)
             || Input.GetPointerButtonDown(PointerButton.Right)
-            || Input.FirstGamepadButtonDown() is not null;
+            || (Input.FirstGamepadButtonDown() is { } button && button != InputState.BackButton);
         if (skip)
         {
             Load();

@@ -27,11 +27,23 @@ internal sealed class IconPainter
     public int Size { get; }
 
     /// <summary>Paints where <paramref name="distance"/> (pixels, negative inside) is below zero, smoothed over a pixel.</summary>
-    public void Fill(Func<Vector2, float> distance, Color color)
+    public void Fill(Func<Vector2, float> distance, Color color) => Fill(distance, color, Vector2.Zero, new Vector2(Size));
+
+    /// <summary>
+    /// As <see cref="Fill(Func{Vector2, float}, Color)"/>, visiting only the pixels that overlap the box from
+    /// <paramref name="min"/> to <paramref name="max"/> (the shape must lie inside it): a small shape on a large
+    /// icon costs its own area, not the icon's.
+    /// </summary>
+    public void Fill(Func<Vector2, float> distance, Color color, Vector2 min, Vector2 max)
     {
-        for (var y = 0; y < Size; y++)
+        // The smoothing reaches half a pixel beyond the edge.
+        var x0 = Math.Clamp((int)MathF.Floor(min.X - 1f), 0, Size);
+        var y0 = Math.Clamp((int)MathF.Floor(min.Y - 1f), 0, Size);
+        var x1 = Math.Clamp((int)MathF.Ceiling(max.X + 1f), 0, Size);
+        var y1 = Math.Clamp((int)MathF.Ceiling(max.Y + 1f), 0, Size);
+        for (var y = y0; y < y1; y++)
         {
-            for (var x = 0; x < Size; x++)
+            for (var x = x0; x < x1; x++)
             {
                 var coverage = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
                 var a = coverage * color.A;
@@ -51,12 +63,24 @@ internal sealed class IconPainter
         }
     }
 
-    public void Disc(Vector2 centre, float radius, Color color) => Fill(p => Vector2.Distance(p, centre) - radius, color);
+    public void Disc(Vector2 centre, float radius, Color color) =>
+        Fill(p => Vector2.Distance(p, centre) - radius, color, centre - new Vector2(radius), centre + new Vector2(radius));
 
-    public void RoundedBox(Vector2 min, Vector2 max, float radius, Color color) => Fill(p => BoxDistance(p, min, max, radius), color);
+    public void RoundedBox(Vector2 min, Vector2 max, float radius, Color color) => Fill(p => BoxDistance(p, min, max, radius), color, min, max);
 
     /// <summary>A closed polygon (any winding), filled by the even-odd rule.</summary>
-    public void Polygon(Vector2[] points, Color color) => Fill(p => PolygonDistance(p, points), color);
+    public void Polygon(Vector2[] points, Color color)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var point in points)
+        {
+            min = Vector2.Min(min, point);
+            max = Vector2.Max(max, point);
+        }
+
+        Fill(p => PolygonDistance(p, points), color, min, max);
+    }
 
     public Sprite ToSprite(string name)
     {

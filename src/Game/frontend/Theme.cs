@@ -56,18 +56,31 @@ public static class Theme
 
     public static readonly UiFont BoldFont = new(Assets.BoldFont);
 
-    private static Sprite? _coin;
-    private static Sprite? _padlock;
-    private static Sprite? _badge;
+    // Painted once per process, by whichever thread asks first; a caller that asks while another thread is
+    // painting waits for that picture instead of painting its own.
+    private static readonly Lazy<Sprite> CoinArt = new(Icons.Coin);
+    private static readonly Lazy<Sprite> PadlockArt = new(Icons.Padlock);
+    private static readonly Lazy<Sprite> BadgeArt = new(() => Icons.Badge());
 
     /// <summary>A gold coin, drawn once and shared.</summary>
-    public static Sprite CoinSprite => _coin ??= Icons.Coin();
+    public static Sprite CoinSprite => CoinArt.Value;
 
     /// <summary>A closed padlock, drawn once and shared.</summary>
-    public static Sprite PadlockSprite => _padlock ??= Icons.Padlock();
+    public static Sprite PadlockSprite => PadlockArt.Value;
 
     /// <summary>The game's logo, a police badge, drawn once and shared.</summary>
-    public static Sprite BadgeSprite => _badge ??= Icons.Badge();
+    public static Sprite BadgeSprite => BadgeArt.Value;
+
+    /// <summary>
+    /// Paints the shared icons on a worker thread, so the first screen that shows them (the logo is a 256-pixel
+    /// picture) does not paint them while the player waits. Call once at start-up; harmless to skip.
+    /// </summary>
+    public static Task PaintIconsInBackground() => Task.Run(() =>
+    {
+        _ = BadgeArt.Value;
+        _ = CoinArt.Value;
+        _ = PadlockArt.Value;
+    });
 
     public static Color ColorOf(ButtonStyle style) => style switch
     {

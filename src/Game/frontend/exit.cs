@@ -143,12 +143,12 @@ public sealed class exit : Component
 
     protected override void Update()
     {
-        if (_duplicate || exitcall || !Input.GetKeyDown(Key.Escape))
+        if (_duplicate || exitcall || !Input.BackPressed)
         {
             return;
         }
 
-        // Escape in a sub-screen goes back there instead.
+        // Escape (or the pad's B) in a sub-screen goes back there instead.
         if (Runtime.TryGetService<UiNavigation>() is { BackConsumedThisFrame: true })
         {
             return;

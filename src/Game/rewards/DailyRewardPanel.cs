@@ -18,9 +18,22 @@ public static class DailyRewardPanel
     /// <summary>Each day's gift, day 1 first: rising through the week, day 7 the largest.</summary>
     public static readonly IReadOnlyList<int> DayAmounts = [100, 150, 200, 250, 300, 500, 1000];
 
-    public static readonly Vector2 WindowSize = new(1100, 600);
+    public static readonly Vector2 WindowSize = new(1100, 580);
     public static readonly Vector2 CardSize = new(132, 184);
     public const float CardGap = 14f;
+
+    /// <summary>
+    /// The lower half: one sunken band as wide as the row of days, split down the middle. Its left half shows what
+    /// today brings (the gift's picture and amount, or the note once it is taken), its right half what to do or
+    /// wait for (the claim button, or the countdown).
+    /// </summary>
+    public static readonly Vector2 TodaySize = new((7 * CardSize.X) + (6 * CardGap), 234);
+    public const float TodayBottom = 24f;
+
+    // Each half's centre, across from the window's centre and up from its bottom edge.
+    private static readonly float HalfX = TodaySize.X / 4f;
+    private static readonly float TodayMiddle = TodayBottom + (TodaySize.Y / 2f);
+    private const float PictureSize = 140f;
 
     private static readonly Color InsetColor = Theme.SurfaceSunken;
     private static readonly Color Accent = Theme.Accent;
@@ -56,6 +69,7 @@ public static class DailyRewardPanel
         reward.txt_rewaredquantity = UiBuilder.CreateText(balance.GameObject, "Amount", CoinBalance(panel), UiAnchor.Left, new Vector2(180, 44), 30f, TextColor, TextHorizontalAlignment.Left, new Vector2(56, 0), Theme.BoldFont);
 
         BuildDays(window, reward);
+        BuildToday(window);
         BuildGift(window, reward);
         BuildCountdown(window, reward);
         BuildFlight(window, reward, balance);
@@ -132,14 +146,26 @@ public static class DailyRewardPanel
         }
     }
 
+    // The band behind the lower half, with a thin rule between its halves; both draw below what they hold.
+    private static void BuildToday(GameObject window)
+    {
+        var band = Theme.Inset(window, "Today", UiAnchor.Bottom, TodaySize, new Vector2(0, TodayBottom), InsetColor);
+        band.RaycastTarget = false;
+        var rule = Theme.Inset(band.GameObject, "Divider", UiAnchor.Center, new Vector2(2, TodaySize.Y - 60), Vector2.Zero, Theme.Secondary.WithAlpha(0.6f), 1f);
+        rule.RaycastTarget = false;
+    }
+
     private static void BuildGift(GameObject window, DailyRewared reward)
     {
-        var big = Icon(window, "RewardBigImage", UiAnchor.Bottom, 190f, new Vector2(-330, 60), DailyRewardArt.Day(1));
+        // Left half: the picture with its amount under it, the pair centred in the half.
+        var big = Icon(window, "RewardBigImage", UiAnchor.Bottom, PictureSize, new Vector2(-HalfX, TodayMiddle - (PictureSize / 2f) + 18f), DailyRewardArt.Day(1));
         reward.rewardBigImage = big;
-        UiBuilder.CreateText(big.GameObject, "GiftAmount", string.Empty, UiAnchor.Bottom, new Vector2(260, 30), 22f, Accent, offset: new Vector2(0, 4), font: Theme.BoldFont);
-        var note = Theme.Body(window, "WaitingNote", "Today's gift is in your wallet. Come back tomorrow for the next one!", UiAnchor.Bottom, new Vector2(420, 110), new Vector2(-250, 100));
+        UiBuilder.CreateText(big.GameObject, "GiftAmount", string.Empty, UiAnchor.Bottom, new Vector2(360, 30), 24f, Accent, offset: new Vector2(0, -36), font: Theme.BoldFont);
+        var note = Theme.Body(window, "WaitingNote", "Today's gift is in your wallet. Come back tomorrow for the next one!", UiAnchor.Bottom, new Vector2(400, 110), new Vector2(-HalfX, TodayMiddle - 55f));
         note.Enabled = false;
-        var claim = Theme.Button(window, "Claim", "CLAIM", UiAnchor.Bottom, new Vector2(250, 76), new Vector2(-70, 118), reward.ClaimRewared, ButtonStyle.Success, 30f);
+
+        // Right half: the claim button.
+        var claim = Theme.Button(window, "Claim", "CLAIM", UiAnchor.Bottom, new Vector2(280, 84), new Vector2(HalfX, TodayMiddle - 42f), reward.ClaimRewared, ButtonStyle.Success, 32f);
         claim.GameObject.SetActive(false);
         reward.Claimbtn = claim.GameObject;
 
@@ -150,7 +176,8 @@ public static class DailyRewardPanel
 
     private static void BuildCountdown(GameObject window, DailyRewared reward)
     {
-        var block = Theme.Inset(window, "NextRewardTime", UiAnchor.Bottom, new Vector2(360, 170), new Vector2(320, 70), InsetColor);
+        // Right half, where the claim button was: raised, so it reads as a block on the band.
+        var block = Theme.Inset(window, "NextRewardTime", UiAnchor.Bottom, new Vector2(360, 170), new Vector2(HalfX, TodayMiddle - 85f), Theme.SurfaceRaised);
         Theme.Small(block.GameObject, "Caption", "NEXT GIFT IN", UiAnchor.Top, new Vector2(320, 34), new Vector2(0, -18));
         reward.remainingTimetxt = UiBuilder.CreateText(block.GameObject, "Time", "--:--:--", UiAnchor.Center, new Vector2(320, 70), 54f, TextColor, offset: new Vector2(0, -14), font: Theme.BoldFont);
         block.GameObject.SetActive(false);
@@ -161,7 +188,9 @@ public static class DailyRewardPanel
     {
         // Start and end points are centre-anchored markers in the window, like the coins, so anchored
         // positions mean the same place for all of them.
-        var start = UiBuilder.CreateRect(window, "CoinsStart", UiAnchor.Center, new Vector2(10, 10), new Vector2(-330, -145));
+        // The flight starts at the large picture's centre.
+        var pictureCentre = TodayMiddle + 18f - (WindowSize.Y / 2f);
+        var start = UiBuilder.CreateRect(window, "CoinsStart", UiAnchor.Center, new Vector2(10, 10), new Vector2(-HalfX, pictureCentre));
         var coinIcon = balance.AnchoredPosition + new Vector2(26, -26);
         var end = UiBuilder.CreateRect(window, "CoinsEnd", UiAnchor.Center, new Vector2(10, 10), coinIcon + new Vector2(-WindowSize.X / 2f, WindowSize.Y / 2f));
         var template = window.Runtime.CreateTemplate("FlyingCoin");

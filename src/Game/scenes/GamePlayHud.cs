@@ -2,6 +2,7 @@ using System.Globalization;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.AdPlugin;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
@@ -12,7 +13,9 @@ namespace CityPatrol.Game.Scenes;
 /// <summary>
 /// Keeps the heads-up display in step with the mission: the equipped bike's speed, the offender on the
 /// mini-map and in the chase readouts (marker, distance, the gauge by the bike), the controls card once the
-/// ride begins, the reset hint when the bike is stuck, and the pause key (P unless rebound).
+/// ride begins, the reset hint when the bike is stuck, and the pause key (P unless rebound). The clock and the
+/// distance share the top-left corner with the game's large banner: while a banner lies over them they step out
+/// of sight, and the pause popup carries the time itself.
 /// </summary>
 public sealed class GamePlayHud : Component
 {
@@ -27,6 +30,16 @@ public sealed class GamePlayHud : Component
     public ChaseReadout? Readout;
     public ControlsHelp? Help;
     public Text? ResetHint;
+
+    /// <summary>The group of the clock and the distance box, hidden while a banner lies over either.</summary>
+    public GameObject? TopLeftGroup;
+    public GameObject? TimeBox;
+
+    /// <summary>The pause popup's copy of the clock.</summary>
+    public Text? PauseTimeText;
+
+    [NonSerialized]
+    private AdOverlay? _ads;
 
     [NonSerialized]
     private bool _helpOffered;
@@ -48,6 +61,8 @@ public sealed class GamePlayHud : Component
         return texts;
     }
 
+    protected override void Start() => _ads = Runtime.FindObjectOfType<AdOverlay>();
+
     protected override void Update()
     {
         var controller = Controller;
@@ -55,6 +70,8 @@ public sealed class GamePlayHud : Component
         {
             return;
         }
+
+        UpdateTopLeft(controller);
 
         var missions = controller.missionManager.missions;
         if (Map is not null && controller.MissionTypeNumber < missions.Length)
@@ -99,6 +116,29 @@ public sealed class GamePlayHud : Component
         if (Input.GetActionDown(GameActions.Pause) && Settings is not { IsOpen: true })
         {
             controller.TogglePause();
+        }
+    }
+
+    private void UpdateTopLeft(LogicController controller)
+    {
+        if (PauseTimeText is not null && controller.timeText is { } clock && !ReferenceEquals(PauseTimeText.Value, clock.Value))
+        {
+            PauseTimeText.Value = clock.Value;
+        }
+
+        if (TopLeftGroup is null || TimeBox is null)
+        {
+            return;
+        }
+
+        // Both boxes are measured whether shown or not, so the group comes back as soon as the banner goes.
+        var covered = _ads is { IsDestroyed: false } ads
+            && (ads.IsBannerShown(AdSlot.Standard) || ads.IsBannerShown(AdSlot.Large))
+            && (ads.BannerCovers(RectTransform.Of(TimeBox).ScreenRect)
+                || (Readout?.DistanceBox is { } distance && ads.BannerCovers(RectTransform.Of(distance).ScreenRect)));
+        if (TopLeftGroup.ActiveSelf == covered)
+        {
+            TopLeftGroup.SetActive(!covered);
         }
     }
 

@@ -114,7 +114,11 @@ public static class GamePlayScene
     private static void BuildHud(GameObject canvas, LogicController controller, MiniMap map)
     {
         var panel = ArrestGauge.HudPanel;
-        var timeBox = Theme.Inset(canvas, "TimeBox", UiAnchor.TopLeft, new Vector2(230, 54), new Vector2(20, -20), panel);
+
+        // The clock and the distance under it sit in one group, which the heads-up display hides while the
+        // large banner shares their corner.
+        var topLeft = UiBuilder.CreateRect(canvas, "TopLeftHud", UiAnchor.Stretch, Vector2.Zero).GameObject;
+        var timeBox = Theme.Inset(topLeft, "TimeBox", UiAnchor.TopLeft, new Vector2(230, 54), new Vector2(20, -20), panel);
         controller.timeText = UiBuilder.CreateText(timeBox.GameObject, "TimeText", "Time : --/--", UiAnchor.Stretch, Vector2.Zero, 28f, Color.White);
 
         var gauge = ArrestGauge.Create(canvas);
@@ -138,6 +142,9 @@ public static class GamePlayScene
         hud.SpeedText = speed;
         hud.Map = map;
         hud.Readout = ChaseReadout.Create(canvas);
+        hud.Readout.DistanceBox!.Transform.SetParent(topLeft.Transform, keepWorldPlacement: false);
+        hud.TopLeftGroup = topLeft;
+        hud.TimeBox = timeBox.GameObject;
         hud.ResetHint = UiBuilder.CreateText(canvas, "ResetHint", "", UiAnchor.Bottom, new Vector2(560, 40), 24f, Theme.Accent, offset: new Vector2(0, 96), font: Theme.BoldFont);
         hud.ResetHint.GameObject.SetActive(false);
     }
@@ -167,17 +174,22 @@ public static class GamePlayScene
         Popup.AddButton(failure, "Restart", "Try again", new Vector2(110, 0), Popup.GoColor, controller.Restart);
         controller.missionFailed = failure.Transform.Parent!.GameObject;
 
-        var pause = Popup.Create(canvas, "PausePopup", "PAUSED", new Vector2(620, 320), out _);
+        var pause = Popup.Create(canvas, "PausePopup", "PAUSED", new Vector2(620, 380), out _);
+
+        // The time left, readable here while the banner covers the heads-up display's clock.
+        var pauseTime = Theme.Inset(pause, "PauseTimeBox", UiAnchor.Top, new Vector2(230, 48), new Vector2(0, -110), ArrestGauge.HudPanel);
+        var pauseTimeText = UiBuilder.CreateText(pauseTime.GameObject, "PauseTimeText", "", UiAnchor.Stretch, Vector2.Zero, 26f, Color.White);
         Popup.AddButton(pause, "Menu", "Menu", new Vector2(-200, 0), Popup.NeutralColor, controller.Menu, 160f);
         Popup.AddButton(pause, "Restart", "Restart", Vector2.Zero, Popup.StopColor, controller.Restart, 160f);
         Popup.AddButton(pause, "Resume", "Resume", new Vector2(200, 0), Popup.GoColor, controller.Resume, 160f);
         controller.pausePanel = pause.Transform.Parent!.GameObject;
         controller.pausePanel.GetComponent<UiScreen>()!.Back = controller.Resume;
         canvas.GetComponent<GamePlayHud>()!.PausePanelWindow = pause;
+        canvas.GetComponent<GamePlayHud>()!.PauseTimeText = pauseTimeText;
 
         // The same settings screen as the menu's, over the pause popup.
         var settings = SettingsPanel.Create(canvas, Vector2.Zero);
-        Theme.Button(pause, "PauseSettings", "Settings", UiAnchor.Center, new Vector2(240, 50), new Vector2(0, 4), settings.Open, ButtonStyle.Secondary);
+        Theme.Button(pause, "PauseSettings", "Settings", UiAnchor.Center, new Vector2(240, 50), new Vector2(0, -26), settings.Open, ButtonStyle.Secondary);
         canvas.GetComponent<GamePlayHud>()!.Settings = settings;
     }
 

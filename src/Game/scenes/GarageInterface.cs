@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Core;
@@ -19,7 +19,8 @@ public static class GarageInterface
     private static readonly Color GlassColor = Theme.Surface.WithAlpha(0.92f);
     private static readonly Color BuyColor = Color.FromHex("#C77A12");
 
-    public static void Build(GameRuntime rt, BikeHandler handler)
+    /// <summary>Builds the garage's interface; returns the two browse buttons, which the camera frames the turntable between.</summary>
+    public static (RectTransform Previous, RectTransform Next) Build(GameRuntime rt, BikeHandler handler)
     {
         var canvas = UiBuilder.CreateCanvas(rt, "GarageCanvas").GameObject;
         var loading = GamePlayScene.BuildLoadingScreen(rt);
@@ -61,14 +62,15 @@ public static class GarageInterface
         var ride = Theme.Button(screen, "Ride", "Ride", UiAnchor.BottomRight, new Vector2(190, 64), new Vector2(-30, 30), handler.BikeEquiped, ButtonStyle.Success, Theme.HeadingSize);
         handler.nextbutton = ride.GameObject;
 
-        Theme.Button(screen, "Previous", "<", UiAnchor.Left, new Vector2(72, 96), new Vector2(28, -10), handler.leftClick, fontSize: 40f);
+        var previous = Theme.Button(screen, "Previous", "<", UiAnchor.Left, new Vector2(72, 96), new Vector2(28, -10), handler.leftClick, fontSize: 40f);
         // Kept just left of the feature panel, whatever the window's shape.
-        Theme.Button(screen, "Next", ">", UiAnchor.Right, new Vector2(72, 96), new Vector2(-446, -10), handler.rightClick, fontSize: 40f);
+        var next = Theme.Button(screen, "Next", ">", UiAnchor.Right, new Vector2(72, 96), new Vector2(-446, -10), handler.rightClick, fontSize: 40f);
         Theme.Small(screen, "DragHint", "Drag the turntable to turn the bike", UiAnchor.BottomLeft, new Vector2(420, 36), new Vector2(30, 42), TextHorizontalAlignment.Left);
         UiScreen.Mark(screen, Back, ride);
 
         handler.sorryPopUp = ResultPopup(canvas, "SorryPopUp", "Not enough coins", "This bike costs more coins than you have. Each mission you win pays 1000 coins.");
         handler.congratsPopUp = ResultPopup(canvas, "CongratsPopUp", "Bike bought!", "It is yours now. Press Ride to take it on patrol.");
+        return (RectTransform.Of(previous.GameObject), RectTransform.Of(next.GameObject));
     }
 
     private static Text CoinCounter(GameObject parent)

@@ -27,7 +27,7 @@ public static class GarageScene
     public static void Build(SceneContext ctx)
     {
         var rt = ctx.Runtime;
-        Lighting(ctx);
+        var camera = Lighting(ctx);
         Showroom(ctx);
         var platform = Turntable(ctx);
         var models = new GameObject[BikeCatalog.Count];
@@ -39,10 +39,15 @@ public static class GarageScene
         var handler = ctx.Create("Garage").AddComponent<BikeHandler>();
         handler.bikesTotal = models;
         handler.pricesBike = [.. BikeCatalog.All.Select(b => b.Price)];
-        GarageInterface.Build(rt, handler);
+        var (previous, next) = GarageInterface.Build(rt, handler);
+
+        // The camera frames the turntable between the browse buttons, for whatever shape the window has.
+        var framing = camera.GetComponent<GarageCamera>()!;
+        framing.LeftBound = previous;
+        framing.RightBound = next;
     }
 
-    private static void Lighting(SceneContext ctx)
+    private static GameObject Lighting(SceneContext ctx)
     {
         if (ctx.Runtime.TryGetService<RenderSettings>() is { } settings)
         {
@@ -62,6 +67,8 @@ public static class GarageScene
         camera.Fog = false;
         cameraObject.Transform.Position = PlatformPosition + new Vector3(1.75f, 1.95f, 6.5f);
         cameraObject.Transform.LookAt(PlatformPosition + new Vector3(1.75f, 0.7f, 0f));
+        cameraObject.AddComponent<GarageCamera>().Target = PlatformPosition;
+        return cameraObject;
     }
 
     private static void Showroom(SceneContext ctx)

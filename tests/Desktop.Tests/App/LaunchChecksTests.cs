@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CityPatrol.App;
 using CityPatrol.Game.Mission;
 
@@ -81,29 +80,9 @@ public sealed class LaunchChecksTests : IDisposable
     {
         var game = Path.Combine(AppContext.BaseDirectory, "CityPatrol.dll");
         Assert.True(File.Exists(game), "the game should be built next to the tests: " + game);
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        info.ArgumentList.Add(game);
-        foreach (var arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
 
         // No display: both cases must end before any window would open.
-        info.Environment["DISPLAY"] = "";
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit");
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        var (code, output, errors) = ChildProcess.RunDotnet([game, .. args], new Dictionary<string, string> { ["DISPLAY"] = "" }, TimeSpan.FromSeconds(60), "the game did not exit");
+        return (code, output + errors);
     }
 }

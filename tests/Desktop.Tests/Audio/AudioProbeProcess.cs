@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace CityPatrol.Desktop.Tests.Audio;
 
@@ -61,28 +60,15 @@ internal sealed class AudioProbeProcess
         {
             var config = Path.Combine(folder.FullName, "asound.conf");
             File.WriteAllText(config, alsaConfig);
-            var startInfo = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            var environment = new Dictionary<string, string>
             {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
+                ["DOTNET_STARTUP_HOOKS"] = self,
+                [ScenarioVariable] = scenario,
+                ["ALSA_CONFIG_PATH"] = config,
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(folder.FullName, "no-pulse-server"),
             };
-            startInfo.ArgumentList.Add(self);
-            startInfo.Environment["DOTNET_STARTUP_HOOKS"] = self;
-            startInfo.Environment[ScenarioVariable] = scenario;
-            startInfo.Environment["ALSA_CONFIG_PATH"] = config;
-            startInfo.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(folder.FullName, "no-pulse-server");
-
-            using var process = Process.Start(startInfo)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(Deadline))
-            {
-                process.Kill(entireProcessTree: true);
-                throw new Xunit.Sdk.XunitException($"The audio probe '{scenario}' did not finish within {Deadline.TotalSeconds} s.");
-            }
-
-            return new AudioProbeProcess(process.ExitCode, output.Result, errors.Result);
+            var (code, output, errors) = ChildProcess.RunDotnet([self], environment, Deadline, $"The audio probe '{scenario}' did not finish within {Deadline.TotalSeconds} s");
+            return new AudioProbeProcess(code, output, errors);
         }
         finally
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CityPatrol.Engine.Diagnostics;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Game.Ads;
@@ -58,26 +57,10 @@ public sealed class StoredWindowTests : IClassFixture<DisplayFixture>, IDisposab
             args.Add("--fullscreen");
         }
 
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        args.ForEach(info.ArgumentList.Add);
-        info.Environment["DISPLAY"] = _display.Display;
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not quit within two minutes");
-        }
-
-        var output = stdout.Result + stderr.Result;
+        var (code, stdout, stderr) = ChildProcess.RunDotnet(args, new Dictionary<string, string> { ["DISPLAY"] = _display.Display }, TimeSpan.FromSeconds(120), "the game did not quit within two minutes");
+        var output = stdout + stderr;
         _output.WriteLine(output);
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n{output}");
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
         var shot = PngImage.Load(png);
         Assert.True((shot.Width, shot.Height) == (width, height), $"a {shot.Width}x{shot.Height} window, {width}x{height} expected:\n{output}");
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using CityPatrol.App.TestScenes;
 using CityPatrol.Engine.Diagnostics;
@@ -137,31 +136,12 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         var alsa = Path.Combine(_dir, "asound.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
 
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var arg in new[] { game, "--screenshot", png, "--after", "1.5", "--scene", scene, "--data-dir", data })
-        {
-            info.ArgumentList.Add(arg);
-        }
-
-        info.Environment["DISPLAY"] = _display.Display;
-        info.Environment["ALSA_CONFIG_PATH"] = alsa;
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not quit within two minutes:\n{stdout.Result}\n{stderr.Result}");
-        }
-
-        var output = stdout.Result + stderr.Result;
+        var environment = new Dictionary<string, string> { ["DISPLAY"] = _display.Display, ["ALSA_CONFIG_PATH"] = alsa };
+        var (code, stdout, stderr) = ChildProcess.RunDotnet(
+            [game, "--screenshot", png, "--after", "1.5", "--scene", scene, "--data-dir", data], environment, TimeSpan.FromSeconds(120), "the game did not quit within two minutes");
+        var output = stdout + stderr;
         _output.WriteLine(output);
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n{output}");
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
         Assert.True(File.Exists(png), "no screenshot was written:\n" + output);
 
         var log = File.ReadAllText(Path.Combine(data, "log.txt"));

@@ -120,6 +120,11 @@ public sealed class InputBindingsTests
         var b = Host().Input.Bindings;
         Assert.False(b.TryBindKey("Right", 0, Key.Escape, out var holder));
         Assert.Null(holder);
+
+        // The pad's B is its back button, fixed as Escape is.
+        Assert.False(b.TryBindButton("Right", 0, GamepadButton.East, out holder));
+        Assert.Null(holder);
+        Assert.Null(b.ActionWithButton(GamepadButton.East));
         Assert.False(b.TryBindKey("Right", InputBindings.KeySlots, Key.K, out _));
         Assert.False(b.TryBindKey("Nothing", 0, Key.K, out _));
         Assert.Null(b.ActionWithKey(Key.K));

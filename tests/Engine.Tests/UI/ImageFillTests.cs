@@ -80,8 +80,8 @@ public class ImageFillTests
         var count = image.GetFillPolygon(new UiRect(10, 20, 200, 50), points);
 
         Assert.Equal(4, count);
-        Assert.Equal(left, MinX(points[..count]), 3);
-        Assert.Equal(right, MaxX(points[..count]), 3);
+        Assert.Equal(left, PointSpan.MinX(points[..count]), 3);
+        Assert.Equal(right, PointSpan.MaxX(points[..count]), 3);
         Assert.Equal(fill * 200 * 50, Area(points[..count]), 2);
     }
 
@@ -108,27 +108,5 @@ public class ImageFillTests
         }
 
         return MathF.Abs(twice) * 0.5f;
-    }
-
-    private static float MinX(ReadOnlySpan<Vector2> points)
-    {
-        var min = float.MaxValue;
-        foreach (var p in points)
-        {
-            min = MathF.Min(min, p.X);
-        }
-
-        return min;
-    }
-
-    private static float MaxX(ReadOnlySpan<Vector2> points)
-    {
-        var max = float.MinValue;
-        foreach (var p in points)
-        {
-            max = MathF.Max(max, p.X);
-        }
-
-        return max;
     }
 }

@@ -18,11 +18,11 @@ public class UiShineTests
 
         shine.Location = 0f;
         shine.GetBand(Graphic, Vector2.One, band);
-        Assert.True(MaxX(band) <= Graphic.Left + 1e-3f, $"at 0 the band reaches {MaxX(band)}");
+        Assert.True(PointSpan.MaxX(band) <= Graphic.Left + 1e-3f, $"at 0 the band reaches {PointSpan.MaxX(band)}");
 
         shine.Location = 1f;
         shine.GetBand(Graphic, Vector2.One, band);
-        Assert.True(MinX(band) >= Graphic.Right - 1e-3f, $"at 1 the band starts at {MinX(band)}");
+        Assert.True(PointSpan.MinX(band) >= Graphic.Right - 1e-3f, $"at 1 the band starts at {PointSpan.MinX(band)}");
 
         shine.Location = 0.5f;
         shine.GetBand(Graphic, Vector2.One, band);
@@ -57,27 +57,5 @@ public class UiShineTests
         shine.Enabled = false;
         rig.Ui.Refresh();
         Assert.Null(rig.Ui.DrawList.Single(i => i.Graphic.Name == "Play").Shine);
-    }
-
-    private static float MinX(ReadOnlySpan<Vector2> points)
-    {
-        var min = float.MaxValue;
-        foreach (var p in points)
-        {
-            min = MathF.Min(min, p.X);
-        }
-
-        return min;
-    }
-
-    private static float MaxX(ReadOnlySpan<Vector2> points)
-    {
-        var max = float.MinValue;
-        foreach (var p in points)
-        {
-            max = MathF.Max(max, p.X);
-        }
-
-        return max;
     }
 }

@@ -3,6 +3,7 @@ using CityPatrol.Engine.Audio;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Hosting;
 using CityPatrol.Engine.Physics;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Scenes;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Game.Bikes;
@@ -54,6 +55,22 @@ internal sealed class BikeRig
         });
         host.LoadScene(SceneName);
         return rig;
+    }
+
+    /// <summary>The rig with a main camera chasing bike <paramref name="bikeIndex"/>, its first frame run.</summary>
+    public static (BikeRig Rig, ChaseCamera Chase) WithChaseCamera(int bikeIndex = 0, Action<SceneContext>? extra = null)
+    {
+        ChaseCamera? chase = null;
+        var rig = Start(bikeIndex, (ctx, bike) =>
+        {
+            var camera = ctx.Create("Main Camera");
+            camera.AddComponent<Camera>();
+            chase = camera.AddComponent<ChaseCamera>();
+            chase.FollowEquipped([bike], 0);
+            extra?.Invoke(ctx);
+        });
+        rig.Host.Step();
+        return (rig, chase!);
     }
 
     public static GameObject AddGround(SceneContext ctx)

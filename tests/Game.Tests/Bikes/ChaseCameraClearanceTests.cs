@@ -10,20 +10,7 @@ namespace CityPatrol.Game.Tests.Bikes;
 /// <summary>What the chase camera must never show: the inside of a car, of the rider, or a wall filling the view.</summary>
 public class ChaseCameraClearanceTests
 {
-    private static (BikeRig Rig, ChaseCamera Chase) Start(Action<Engine.Scenes.SceneContext>? extra = null)
-    {
-        ChaseCamera? chase = null;
-        var rig = BikeRig.Start(7, (ctx, bike) =>
-        {
-            var camera = ctx.Create("Main Camera");
-            camera.AddComponent<Camera>();
-            chase = camera.AddComponent<ChaseCamera>();
-            chase.FollowEquipped([bike], 0);
-            extra?.Invoke(ctx);
-        });
-        rig.Host.Step();
-        return (rig, chase!);
-    }
+    private static (BikeRig Rig, ChaseCamera Chase) Start(Action<Engine.Scenes.SceneContext>? extra = null) => BikeRig.WithChaseCamera(7, extra);
 
     private static Vector3 Pivot(BikeRig rig, ChaseCamera chase) => rig.Position + (Vector3.UnitY * chase.LookHeight);
 

@@ -9,20 +9,7 @@ namespace CityPatrol.Game.Tests.Bikes;
 
 public class ChaseCameraTests
 {
-    private static (BikeRig Rig, ChaseCamera Chase) Start(int index = 0, Action<Engine.Scenes.SceneContext>? extra = null)
-    {
-        ChaseCamera? chase = null;
-        var rig = BikeRig.Start(index, (ctx, bike) =>
-        {
-            var camera = ctx.Create("Main Camera");
-            camera.AddComponent<Camera>();
-            chase = camera.AddComponent<ChaseCamera>();
-            chase.FollowEquipped([bike], 0);
-            extra?.Invoke(ctx);
-        });
-        rig.Host.Step();
-        return (rig, chase!);
-    }
+    private static (BikeRig Rig, ChaseCamera Chase) Start(int index = 0, Action<Engine.Scenes.SceneContext>? extra = null) => BikeRig.WithChaseCamera(index, extra);
 
     private static void AssertBehindAndLookingAt(BikeRig rig, ChaseCamera chase, float minBehind)
     {

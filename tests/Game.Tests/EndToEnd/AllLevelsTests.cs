@@ -1,7 +1,4 @@
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Core;
-using CityPatrol.Game.Mission;
-using CityPatrol.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace CityPatrol.Game.Tests.EndToEnd;
@@ -12,34 +9,16 @@ namespace CityPatrol.Game.Tests.EndToEnd;
 /// CITYPATROL_SLOW_TESTS=1 and is reported skipped otherwise.
 /// </summary>
 [Trait("Category", "Slow")]
-public sealed class AllLevelsTests : IDisposable
+public sealed class AllLevelsTests : FreshGameState
 {
     private readonly ITestOutputHelper _output;
 
     public AllLevelsTests(ITestOutputHelper output)
     {
         _output = output;
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
     }
 
-    public static TheoryData<int> Levels()
-    {
-        var table = LevelTableLoader.Load(GamePlayScene.LevelTablePath, OffenderSetups.Count, GamePlayScene.StartPointCount);
-        var levels = new TheoryData<int>();
-        for (var i = 0; i < table._LevelsData._Levels.Count; i++)
-        {
-            levels.Add(i);
-        }
-
-        return levels;
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
+    public static TheoryData<int> Levels() => MissionRun.EveryLevel();
 
     [SlowTheory]
     [MemberData(nameof(Levels))]

@@ -1,27 +1,14 @@
 using CityPatrol.Engine.Hosting;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Storage;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game.Tests.EndToEnd;
 
-public sealed class ChaseEndToEndTests : IDisposable
+public sealed class ChaseEndToEndTests : FreshGameState
 {
-    public ChaseEndToEndTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // the riding keys moved elsewhere: the rider presses the keys as bound now

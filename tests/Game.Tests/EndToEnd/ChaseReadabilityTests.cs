@@ -1,29 +1,15 @@
 using System.Numerics;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Engine.Core;
-using CityPatrol.Game.Core;
 using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game.Tests.EndToEnd;
 
 /// <summary>What a rider sees of the chase in the real mission scene: the card, the marker, the distance, the ring and the gauges.</summary>
-public sealed class ChaseReadabilityTests : IDisposable
+public sealed class ChaseReadabilityTests : FreshGameState
 {
-    public ChaseReadabilityTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     private static MissionRun Started(out ControlsHelp help)
     {
         var run = MissionRun.Start(level: 0, withBot: false);
@@ -234,6 +220,82 @@ public sealed class ChaseReadabilityTests : IDisposable
                 var b = RectTransform.Of(elements[j].Element).ScreenRect;
                 Assert.True(a.Intersect(b).IsEmpty, $"At {width}x{height} the {elements[i].Name} ({a}) overlaps the {elements[j].Name} ({b}).");
             }
+        }
+    }
+
+    public static TheoryData<float, float, bool> BannerCases()
+    {
+        var cases = new TheoryData<float, float, bool>();
+        foreach (var (width, height) in new[] { (1280f, 720f), (1024f, 768f), (1920f, 1080f), (1366f, 768f) })
+        {
+            cases.Add(width, height, true);
+            cases.Add(width, height, false);
+        }
+
+        return cases;
+    }
+
+    /// <summary>
+    /// The large banner that comes with the pause popup and the results lies over no part of the heads-up display
+    /// still shown, and while paused the time left is readable on the popup. (True paused: the pause popup; false:
+    /// the mission lost.)
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BannerCases))]
+    public void With_the_banner_shown_no_interface_element_lies_under_it(float width, float height, bool paused)
+    {
+        var run = Started(out _);
+        run.Host.Runtime.TryGetService<UiSystem>()!.ScreenSize = new Vector2(width, height);
+        run.Host.PressButton("BriefingPopup/Window/OK");
+        run.Host.RunFor(1.5f);
+        var hud = run.Host.Get<GamePlayHud>();
+        if (paused)
+        {
+            run.Host.TapKey(Key.P);
+        }
+        else
+        {
+            run.Controller.LevelFailed();
+        }
+
+        // The interstitial that comes first is closed; the banner stays.
+        run.Host.RunUntil(() => run.Host.Find(AdPlugin.AdOverlay.CloseButtonName) is not null, 10f, "the ad's close button");
+        run.Host.PressButton(AdPlugin.AdOverlay.CloseButtonName);
+        run.Host.RunUntil(() => run.Ads.IsBannerShown(AdPlugin.AdSlot.Large), 5f, "the large banner");
+        run.Host.Step();
+        var banner = RectTransform.Of(run.Host.FindRequired(AdPlugin.AdOverlay.LargeBannerSlotName)).ScreenRect;
+        var map = run.Host.Get<MiniMap>();
+        var elements = new (string Name, GameObject Element)[]
+        {
+            ("clock", run.Host.FindRequired("TimeBox")),
+            ("distance", run.Host.FindRequired(ChaseReadout.DistanceBoxName)),
+            ("gauge", run.Host.FindRequired("ArrestGaugeBox")),
+            ("pause button", run.Host.FindRequired("PauseButton")),
+            ("challan button", run.Host.FindRequired("ChallanButton")),
+            ("speed", run.Host.FindRequired("SpeedBox")),
+            ("mini-map", map.Display!.Transform.Children[0].GameObject),
+        };
+
+        foreach (var (name, element) in elements)
+        {
+            var rect = RectTransform.Of(element).ScreenRect;
+            Assert.False(element.ActiveInHierarchy && !rect.Intersect(banner).IsEmpty, $"At {width}x{height} the banner ({banner}) lies over the {name} ({rect}).");
+        }
+
+        if (paused)
+        {
+            var copy = run.Host.FindRequired("PauseTimeText");
+            Assert.True(copy.ActiveInHierarchy, "The pause popup shows no time.");
+            Assert.True(RectTransform.Of(copy).ScreenRect.Intersect(banner).IsEmpty, "The banner lies over the pause popup's time.");
+            Assert.StartsWith("Time : ", copy.GetComponent<Text>()!.Value, StringComparison.Ordinal);
+            Assert.Equal(run.Controller.timeText!.Value, copy.GetComponent<Text>()!.Value);
+
+            // Resumed, the banner goes and the clock is back where it was.
+            run.Host.PressButton("PausePopup/Window/Resume");
+            run.Host.RunFor(0.5f);
+            Assert.False(run.Ads.IsBannerShown(AdPlugin.AdSlot.Large));
+            Assert.True(run.Host.FindRequired("TimeBox").ActiveInHierarchy, "The clock did not come back after the banner went.");
+            Assert.True(run.Host.FindRequired(ChaseReadout.DistanceBoxName).ActiveInHierarchy, "The distance did not come back after the banner went.");
         }
     }
 }

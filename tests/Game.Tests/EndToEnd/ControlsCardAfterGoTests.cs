@@ -1,7 +1,5 @@
 using CityPatrol.Engine.Input;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bikes;
-using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Tests.EndToEnd;
 
@@ -9,20 +7,8 @@ namespace CityPatrol.Game.Tests.EndToEnd;
 /// A new rider confirms the briefing with the pointer or with Enter; either way the controls card must then be
 /// seen, and only a later key sends it away.
 /// </summary>
-public sealed class ControlsCardAfterGoTests : IDisposable
+public sealed class ControlsCardAfterGoTests : FreshGameState
 {
-    public ControlsCardAfterGoTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

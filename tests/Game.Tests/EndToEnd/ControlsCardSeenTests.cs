@@ -1,7 +1,5 @@
 using CityPatrol.Engine.Input;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bikes;
-using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 
 namespace CityPatrol.Game.Tests.EndToEnd;
@@ -10,20 +8,8 @@ namespace CityPatrol.Game.Tests.EndToEnd;
 /// A new rider sends the controls card away in the middle of the first ride and then leaves the mission before it
 /// ends; the card must not come back on the next ride, in this game or the next one.
 /// </summary>
-public sealed class ControlsCardSeenTests : IDisposable
+public sealed class ControlsCardSeenTests : FreshGameState
 {
-    public ControlsCardSeenTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     public static TheoryData<string> WaysToLeave => ["pause menu", "window left, then menu", "quit prompt"];
 
     [Theory]

@@ -1,6 +1,5 @@
 using CityPatrol.Engine.Input;
 using CityPatrol.Game.AdPlugin;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
@@ -8,20 +7,8 @@ using CityPatrol.Game.Core;
 namespace CityPatrol.Game.Tests.EndToEnd;
 
 /// <summary>The demo as the executable sets it up: the bot's consent answer is not kept, and after the result the player has the controls.</summary>
-public sealed class DemoHandOffTests : IDisposable
+public sealed class DemoHandOffTests : FreshGameState
 {
-    public DemoHandOffTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     [Fact]
     public void The_demo_leaves_the_controls_card_unseen_for_the_player_who_takes_over()
     {
@@ -38,9 +25,7 @@ public sealed class DemoHandOffTests : IDisposable
         run.Host.RunFor(3f);
         run.Host.TapKey(Key.Escape);
         Assert.False(run.Ads.IsShowingFullScreen);
-        var first = run.Controller;
-        run.Host.PressButton("SuccessPopup/Window/Restart");
-        run.Host.RunUntil(() => first.IsDestroyed, 5f, "the reloaded scene");
+        run.ReplayFromSuccess();
         run.Host.RunFor(0.5f);
         run.Host.PressButton("BriefingPopup/Window/OK");
         var again = run.Host.Get<ControlsHelp>();
@@ -78,9 +63,7 @@ public sealed class DemoHandOffTests : IDisposable
         Assert.False(run.Ads.IsShowingFullScreen);
 
         // The player's press replays the level, and the bot stays off the controls.
-        var first = run.Controller;
-        run.Host.PressButton("SuccessPopup/Window/Restart");
-        run.Host.RunUntil(() => first.IsDestroyed, 5f, "the reloaded scene");
+        run.ReplayFromSuccess();
         run.Host.RunFor(0.5f);
         run.Host.PressButton("BriefingPopup/Window/OK");
         run.Host.RunFor(3f);

@@ -2,8 +2,6 @@ using CityPatrol.Engine.Input;
 using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
-using CityPatrol.Game.Mission;
-using CityPatrol.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace CityPatrol.Game.Tests.EndToEnd;
@@ -13,7 +11,7 @@ namespace CityPatrol.Game.Tests.EndToEnd;
 /// pace. It wins the first level, its hands keep to their limits, and over every level it wins nearly all.
 /// </summary>
 [Trait("Category", "Slow")]
-public sealed class HumanLikeRidingTests : IDisposable
+public sealed class HumanLikeRidingTests : FreshGameState
 {
     private const float Frame = 1f / 60f;
 
@@ -22,14 +20,6 @@ public sealed class HumanLikeRidingTests : IDisposable
     public HumanLikeRidingTests(ITestOutputHelper output)
     {
         _output = output;
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
     }
 
     [Fact]
@@ -41,17 +31,7 @@ public sealed class HumanLikeRidingTests : IDisposable
         keys.AssertHumanPace();
     }
 
-    public static TheoryData<int> Levels()
-    {
-        var table = LevelTableLoader.Load(GamePlayScene.LevelTablePath, OffenderSetups.Count, GamePlayScene.StartPointCount);
-        var levels = new TheoryData<int>();
-        for (var i = 0; i < table._LevelsData._Levels.Count; i++)
-        {
-            levels.Add(i);
-        }
-
-        return levels;
-    }
+    public static TheoryData<int> Levels() => MissionRun.EveryLevel();
 
     /// <summary>Standing still at the start with no key pressed never wins: the offender does not drive into the bike.</summary>
     [SlowTheory]
@@ -71,8 +51,7 @@ public sealed class HumanLikeRidingTests : IDisposable
     [SlowFact]
     public void Over_every_level_it_wins_at_least_forty()
     {
-        var table = LevelTableLoader.Load(GamePlayScene.LevelTablePath, OffenderSetups.Count, GamePlayScene.StartPointCount);
-        var count = table._LevelsData._Levels.Count;
+        var count = MissionRun.LevelCount();
         var wins = 0;
         var lost = new List<int>();
         for (var level = 0; level < count; level++)

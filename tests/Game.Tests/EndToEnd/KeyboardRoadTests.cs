@@ -3,7 +3,6 @@ using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.AdPlugin;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
@@ -15,24 +14,16 @@ namespace CityPatrol.Game.Tests.EndToEnd;
 /// never moves or clicks. The riding itself is the riding bot, which only holds keys; every screen on the way is
 /// driven by the focus keys.
 /// </summary>
-public sealed class KeyboardRoadTests : IDisposable
+public sealed class KeyboardRoadTests : FreshGameState
 {
     private readonly MemoryPreferences _prefs = new();
     private readonly HeadlessHost _host = new();
 
     public KeyboardRoadTests()
     {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
         _prefs.SetInt(GameConstants.SetConsent, 0);
         Rewards.GiftTaken.Today(_prefs);
         GameSetup.Install(_host.Runtime, GameServices.ForTests(_prefs));
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
     }
 
     private UiNavigation Nav => _host.Runtime.GetService<UiNavigation>();

@@ -1,5 +1,4 @@
 using CityPatrol.Engine.Input;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
@@ -7,20 +6,8 @@ using CityPatrol.Game.Core;
 namespace CityPatrol.Game.Tests.EndToEnd;
 
 /// <summary>Whole missions in the real mission scene, played through the input layer.</summary>
-public sealed class MissionEndToEndTests : IDisposable
+public sealed class MissionEndToEndTests : FreshGameState
 {
-    public MissionEndToEndTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     [Fact]
     public void The_bot_wins_the_first_level_and_stays_on_the_result_popup()
     {
@@ -109,13 +96,11 @@ public sealed class MissionEndToEndTests : IDisposable
     {
         var run = MissionRun.Start(level: 0, withBot: true);
         run.RunToTheEnd();
-        var first = run.Controller;
 
         // The interstitial has to go before the popup can be pressed; the bot sees to that.
         run.Host.RunUntil(() => run.Ads.IsShowingFullScreen, 3f, "the interstitial");
         run.Host.RunUntil(() => !run.Ads.IsShowingFullScreen, 6f, "the bot closing the interstitial");
-        run.Host.PressButton("SuccessPopup/Window/Restart");
-        run.Host.RunUntil(() => first.IsDestroyed, 5f, "the reloaded scene");
+        run.ReplayFromSuccess();
 
         run.RunToTheEnd();
         Assert.True(run.SuccessWindow.ActiveSelf);

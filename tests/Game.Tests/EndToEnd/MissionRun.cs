@@ -6,6 +6,7 @@ using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
+using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game.Tests.EndToEnd;
 
@@ -48,6 +49,28 @@ internal sealed class MissionRun
     /// <param name="humanLike">Makes the bot ride as a person could (<see cref="RidingBot.HumanLike"/>).</param>
     public static MissionRun Start(int level, bool withBot, Action<MemoryPreferences>? prefs = null, bool askConsent = false, Action<AdPluginSettings>? adSettings = null, bool humanLike = false)
     {
+        var run = Load(level, withBot, prefs, askConsent, adSettings, humanLike);
+
+        // The frame after the load starts the scene: the controller sets the level up and opens the briefing.
+        run.Host.Step();
+        return run;
+    }
+
+    /// <summary>
+    /// The mission of <paramref name="level"/> without the bot, its briefing read for 0.6 s and closed with its OK
+    /// button; <paramref name="beforeLoad"/> runs on the installed game before the scene is loaded.
+    /// </summary>
+    public static MissionRun PastTheBriefing(int level = 0, Action<HeadlessHost>? beforeLoad = null)
+    {
+        var run = Load(level, withBot: false, beforeLoad: beforeLoad);
+        run.Host.RunFor(0.6f);
+        run.Host.PressButton("BriefingPopup/Window/OK");
+        return run;
+    }
+
+    /// <summary>The game installed and the mission scene asked for; no frame has run.</summary>
+    private static MissionRun Load(int level, bool withBot, Action<MemoryPreferences>? prefs = null, bool askConsent = false, Action<AdPluginSettings>? adSettings = null, bool humanLike = false, Action<HeadlessHost>? beforeLoad = null)
+    {
         var store = new MemoryPreferences();
         prefs?.Invoke(store);
         var analytics = new MemoryAnalytics();
@@ -66,12 +89,35 @@ internal sealed class MissionRun
             bot.HumanLike = humanLike;
         }
 
+        beforeLoad?.Invoke(host);
         GameConstants.levelSelected = level;
         host.LoadScene(GameConstants.GamePlayScene);
-
-        // The frame after the load starts the scene: the controller sets the level up and opens the briefing.
-        host.Step();
         return new MissionRun(host, store, analytics, bot);
+    }
+
+    /// <summary>Presses Restart on the success popup and runs until the mission scene has been loaded again.</summary>
+    public void ReplayFromSuccess()
+    {
+        var first = Controller;
+        Host.PressButton("SuccessPopup/Window/Restart");
+        Host.RunUntil(() => first.IsDestroyed, 5f, "the reloaded scene");
+    }
+
+    /// <summary>How many levels the game's level table holds.</summary>
+    public static int LevelCount() =>
+        LevelTableLoader.Load(GamePlayScene.LevelTablePath, OffenderSetups.Count, GamePlayScene.StartPointCount)._LevelsData._Levels.Count;
+
+    /// <summary>Every level of the game's table, for a theory over them all.</summary>
+    public static TheoryData<int> EveryLevel()
+    {
+        var count = LevelCount();
+        var levels = new TheoryData<int>();
+        for (var i = 0; i < count; i++)
+        {
+            levels.Add(i);
+        }
+
+        return levels;
     }
 
     /// <summary>

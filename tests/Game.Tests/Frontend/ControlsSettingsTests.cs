@@ -1,25 +1,12 @@
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 
 namespace CityPatrol.Game.Tests.Frontend;
 
-public sealed class ControlsSettingsTests : IDisposable
+public sealed class ControlsSettingsTests : FreshGameState
 {
-    public ControlsSettingsTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     private static SettingsRig Controls()
     {
         var rig = SettingsRig.Menu();

@@ -8,28 +8,40 @@ using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game.Tests.Frontend;
 
-public sealed class QuitPromptTests : IDisposable
+public sealed class QuitPromptTests : FreshGameState
 {
-    public void Dispose()
+    /// <summary>Every scene, once with Escape and once with the pad's B (true), which does what Escape does.</summary>
+    public static TheoryData<string, bool> EveryScene()
     {
-        GameConstants.ResetProcessState();
-        CityPatrol.Game.Ads.AdsSetup.ResetForTests();
-    }
-
-    public static TheoryData<string> EveryScene()
-    {
-        var data = new TheoryData<string>();
+        var data = new TheoryData<string, bool>();
         foreach (var name in GameSetup.SceneNames)
         {
-            data.Add(name);
+            data.Add(name, false);
+            data.Add(name, true);
         }
 
         return data;
     }
 
+    /// <summary>A tap of the back key, or of the pad's back button (B) as a pad player presses it.</summary>
+    private static void Back(FrontRig rig, bool pad)
+    {
+        if (!pad)
+        {
+            rig.Host.TapKey(Key.Escape);
+            return;
+        }
+
+        rig.Host.Input.SetGamepadConnected(true);
+        rig.Host.Input.SetGamepadButton(GamepadButton.East, true);
+        rig.Host.Step();
+        rig.Host.Input.SetGamepadButton(GamepadButton.East, false);
+        rig.Host.Step();
+    }
+
     [Theory]
     [MemberData(nameof(EveryScene))]
-    public void Every_scene_has_the_prompt_and_escape_opens_it_unless_a_screen_takes_the_key_to_go_back(string scene)
+    public void Every_scene_has_the_prompt_and_the_back_key_or_pad_B_opens_it_unless_a_screen_takes_it_to_go_back(string scene, bool pad)
     {
         // A returning player: the controls card of the mission scenes has been seen.
         var rig = new FrontRig(p => p.SetInt(CityPatrol.Game.Bikes.BikeSettings.ControlsHelpSeenKey, 1)).Start(scene);
@@ -37,20 +49,21 @@ public sealed class QuitPromptTests : IDisposable
         var nav = rig.Host.Runtime.GetService<UiNavigation>();
         var claimed = nav.TopScreen?.Back is not null;
 
-        rig.Host.TapKey(Key.Escape);
+        Back(rig, pad);
         rig.Host.RunFor(0.4f);
+        var key = pad ? "Pad B" : "Escape";
 
         if (claimed)
         {
             // A sub-screen (the garage, an open gift panel) went back instead; the prompt is still there to open.
-            Assert.False(rig.Prompt!.exitcall, $"Escape both went back and opened the prompt on '{scene}'");
+            Assert.False(rig.Prompt!.exitcall, $"{key} both went back and opened the prompt on '{scene}'");
             before = rig.TimeScale;
             rig.Prompt.Exit();
             rig.Host.RunFor(0.4f);
         }
         else
         {
-            Assert.True(rig.Prompt!.exitcall, $"Escape did not open the prompt on '{scene}'");
+            Assert.True(rig.Prompt!.exitcall, $"{key} did not open the prompt on '{scene}'");
             Assert.Equal(scene, rig.ActiveScene);
         }
 
@@ -124,14 +137,17 @@ public sealed class QuitPromptTests : IDisposable
         Assert.False(rig.Prompt.exitcall);
     }
 
-    [Fact]
-    public void Escape_while_the_prompt_is_open_leaves_it_open_and_quit_ends_the_game()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_back_key_or_pad_B_while_the_prompt_is_open_leaves_it_open_and_quit_ends_the_game(bool pad)
     {
         var rig = new FrontRig().Start(GameConstants.LevelScene);
-        rig.Host.TapKey(Key.Escape);
+        Back(rig, pad);
         rig.Host.RunFor(0.4f);
+        Assert.True(rig.Prompt!.exitcall);
 
-        rig.Host.TapKey(Key.Escape);
+        Back(rig, pad);
         rig.Host.RunFor(0.4f);
 
         Assert.True(rig.Prompt!.exitcall);

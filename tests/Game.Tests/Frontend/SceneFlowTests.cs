@@ -8,14 +8,8 @@ using CityPatrol.Game.Scenes;
 namespace CityPatrol.Game.Tests.Frontend;
 
 /// <summary>From the first frame to a mission and back, and the pieces of that road.</summary>
-public sealed class SceneFlowTests : IDisposable
+public sealed class SceneFlowTests : FreshGameState
 {
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        CityPatrol.Game.Ads.AdsSetup.ResetForTests();
-    }
-
     [Fact]
     public void The_scene_list_that_help_prints_is_the_list_registered_in_build_order()
     {

@@ -1,27 +1,14 @@
 using CityPatrol.Engine.Platform;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.AdPlugin;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 
 namespace CityPatrol.Game.Tests.Frontend;
 
-public sealed class SettingsPanelTests : IDisposable
+public sealed class SettingsPanelTests : FreshGameState
 {
-    public SettingsPanelTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     [Fact]
     public void Each_tab_shows_its_own_page_and_Close_and_Escape_go_back_to_the_menu()
     {

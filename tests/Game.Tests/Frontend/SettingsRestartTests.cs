@@ -2,26 +2,18 @@ using CityPatrol.Engine.Diagnostics;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Platform;
 using CityPatrol.Engine.Storage;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 
 namespace CityPatrol.Game.Tests.Frontend;
 
-public sealed class SettingsRestartTests : IDisposable
+public sealed class SettingsRestartTests : FreshGameState
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("settings-");
 
-    public SettingsRestartTests()
+    public override void Dispose()
     {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
+        base.Dispose();
         _dir.Delete(recursive: true);
     }
 

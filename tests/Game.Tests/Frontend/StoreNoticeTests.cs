@@ -2,27 +2,19 @@ using CityPatrol.Engine.Diagnostics;
 using CityPatrol.Engine.Hosting;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 
 namespace CityPatrol.Game.Tests.Frontend;
 
 /// <summary>The main menu says in one line when the saved game was damaged and set aside; otherwise it says nothing.</summary>
-public sealed class StoreNoticeTests : IDisposable
+public sealed class StoreNoticeTests : FreshGameState
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("cp-notice-").FullName;
 
-    public StoreNoticeTests()
+    public override void Dispose()
     {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
+        base.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 

@@ -7,14 +7,8 @@ using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game.Tests.Frontend;
 
-public sealed class UIControllerTests : IDisposable
+public sealed class UIControllerTests : FreshGameState
 {
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        CityPatrol.Game.Ads.AdsSetup.ResetForTests();
-    }
-
     private static (FrontRig Rig, UIController Controller, GameObject Panel) Title()
     {
         var rig = new FrontRig().Start(GameConstants.LevelScene);

@@ -2,21 +2,14 @@ using CityPatrol.Engine.Audio;
 using CityPatrol.Engine.Input;
 using CityPatrol.Game.AdPlugin;
 using CityPatrol.Game.Ads;
-using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Mission;
 
 namespace CityPatrol.Game.Tests.Mission;
 
 /// <summary>Full-screen ads over a mission: frozen and muted while up, and the game as it was afterwards.</summary>
-public sealed class AdsOverPlayTests : IDisposable
+public sealed class AdsOverPlayTests : FreshGameState
 {
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     private static MissionControllerFixture Running()
     {
         AdsSetup.ResetForTests();

@@ -1,5 +1,3 @@
-using CityPatrol.Game.AdPlugin;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 
@@ -10,30 +8,15 @@ namespace CityPatrol.Game.Tests.Mission;
 /// is over for the player; its countdown running out or an arrest completing under the bar must not bring up
 /// a result that freezes the bar (found by the monkey, seeds 1, 2 and 4 of the million-event run).
 /// </summary>
-public sealed class LeavingTests : IDisposable
+public sealed class LeavingTests : FreshGameState
 {
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    private static AdPluginSettings NoAds() => new()
-    {
-        InterstitialFillRate = 0f,
-        RewardedFillRate = 0f,
-        AppOpenFillRate = 0f,
-        FallbackNetworkPresent = false,
-        ShowConsentAtFirstStart = false,
-    };
-
     [Theory]
     [InlineData("countdown")]
     [InlineData("arrest")]
     public void Nothing_ends_the_mission_under_the_loading_bar(string ending)
     {
         // Level 2 gives 5 s; the pause comes with half a second left, so the countdown would run out under the bar.
-        var f = MissionControllerFixture.Create(level: 2, ads: NoAds());
+        var f = MissionControllerFixture.Create(level: 2, ads: MissionControllerFixture.NoAds());
         f.Host.Step();
         f.Host.RunFor(0.5f);
         f.Host.PressButton("Briefing/Window/OK");

@@ -5,14 +5,8 @@ using CityPatrol.Game.Core;
 namespace CityPatrol.Game.Tests.Mission;
 
 /// <summary>The advertisements around a mission: one real second after a result or a pause, and gone on the way out.</summary>
-public sealed class MissionAdsTests : IDisposable
+public sealed class MissionAdsTests : FreshGameState
 {
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     private static MissionControllerFixture Running()
     {
         AdsSetup.ResetForTests();

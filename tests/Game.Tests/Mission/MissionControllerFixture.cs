@@ -1,8 +1,8 @@
 using System.Numerics;
-using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.Tweens;
 using CityPatrol.Engine.UI;
@@ -56,6 +56,16 @@ internal sealed class MissionControllerFixture
     public Missions Mission(int type) => Host.Get<MissionManager>().missions[type];
 
     public Text Row(string name) => Host.FindRequired(name).GetComponent<Text>()!;
+
+    /// <summary>No network fills an ad, so nothing covers the popups; the ads over play have tests of their own.</summary>
+    public static AdPluginSettings NoAds() => new()
+    {
+        InterstitialFillRate = 0f,
+        RewardedFillRate = 0f,
+        AppOpenFillRate = 0f,
+        FallbackNetworkPresent = false,
+        ShowConsentAtFirstStart = false,
+    };
 
     public static MissionControllerFixture Create(int level = 0, int vehicle = 0, Action<MemoryPreferences>? prefs = null, string table = Table, string rowText = "0 / 0", AdPluginSettings? ads = null)
     {

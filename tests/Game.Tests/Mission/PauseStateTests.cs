@@ -1,8 +1,6 @@
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.AdPlugin;
 using CityPatrol.Game.Ads;
-using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Mission;
 
@@ -12,28 +10,12 @@ namespace CityPatrol.Game.Tests.Mission;
 /// Pause, resume, results and the loading bar as one frozen state: presses with the frame gaps a player
 /// makes, and the frozen-state rule checked after every frame.
 /// </summary>
-public sealed class PauseStateTests : IDisposable
+public sealed class PauseStateTests : FreshGameState
 {
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    // No network fills an ad, so nothing covers the popups; the ads over play have tests of their own.
-    private static AdPluginSettings NoAds() => new()
-    {
-        InterstitialFillRate = 0f,
-        RewardedFillRate = 0f,
-        AppOpenFillRate = 0f,
-        FallbackNetworkPresent = false,
-        ShowConsentAtFirstStart = false,
-    };
-
     private static MissionControllerFixture Running(int level = 0)
     {
         AdsSetup.ResetForTests();
-        var f = MissionControllerFixture.Create(level, ads: NoAds());
+        var f = MissionControllerFixture.Create(level, ads: MissionControllerFixture.NoAds());
         f.Host.Step();
         f.Host.RunFor(0.5f);
         f.Host.PressButton("Briefing/Window/OK");
@@ -206,7 +188,7 @@ public sealed class PauseStateTests : IDisposable
     [Fact]
     public void A_second_press_of_the_briefing_button_while_it_closes_changes_nothing()
     {
-        var f = MissionControllerFixture.Create(level: 0, ads: NoAds());
+        var f = MissionControllerFixture.Create(level: 0, ads: MissionControllerFixture.NoAds());
         f.Host.Step();
         f.Host.RunFor(0.5f);
         f.Host.PressButton("Briefing/Window/OK");

@@ -15,21 +15,13 @@ namespace CityPatrol.Game.Tests.Monkey;
 /// run is a slow test (.ci/run has it); the short ones show that a run covers the scenes, that a broken rule
 /// is caught and reported with its seed, and that the seed replays the run exactly.
 /// </summary>
-public sealed class MonkeyTests : IDisposable
+public sealed class MonkeyTests : FreshGameState
 {
     private readonly ITestOutputHelper _output;
 
     public MonkeyTests(ITestOutputHelper output)
     {
         _output = output;
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
     }
 
     [SlowFact]

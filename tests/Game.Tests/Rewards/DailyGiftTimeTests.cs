@@ -5,15 +5,14 @@ using CityPatrol.Game.Rewards;
 
 namespace CityPatrol.Game.Tests.Rewards;
 
-public sealed class DailyGiftTimeTests : IDisposable
+public sealed class DailyGiftTimeTests : FreshGameState
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
-    public void Dispose()
+    public override void Dispose()
     {
         CultureInfo.CurrentCulture = _culture;
-        GameConstants.ResetProcessState();
-        Game.Ads.AdsSetup.ResetForTests();
+        base.Dispose();
     }
 
     /// <summary>A culture with the given general date-and-time patterns (the build has no culture data of its own).</summary>

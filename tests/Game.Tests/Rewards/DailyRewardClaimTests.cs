@@ -4,14 +4,8 @@ using CityPatrol.Game.Rewards;
 
 namespace CityPatrol.Game.Tests.Rewards;
 
-public sealed class DailyRewardClaimTests : IDisposable
+public sealed class DailyRewardClaimTests : FreshGameState
 {
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        Game.Ads.AdsSetup.ResetForTests();
-    }
-
     private static GiftMenu MenuOffering(int day, int wallet = 1000) => GiftMenu.Open((prefs, clock) =>
     {
         GiftMenu.Stored(day - 1, TimeSpan.FromDays(1), lastClaimed: day - 1)(prefs, clock);

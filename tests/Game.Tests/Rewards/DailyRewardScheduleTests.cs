@@ -4,14 +4,8 @@ using CityPatrol.Game.Rewards;
 
 namespace CityPatrol.Game.Tests.Rewards;
 
-public sealed class DailyRewardScheduleTests : IDisposable
+public sealed class DailyRewardScheduleTests : FreshGameState
 {
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        Game.Ads.AdsSetup.ResetForTests();
-    }
-
     [Fact]
     public void A_fresh_install_offers_day_one_opens_the_panel_and_times_nothing_until_the_first_claim()
     {

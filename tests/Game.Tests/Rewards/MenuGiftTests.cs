@@ -10,7 +10,7 @@ using CityPatrol.Game.Scenes;
 namespace CityPatrol.Game.Tests.Rewards;
 
 /// <summary>The gift in the real main menu, played with the keyboard.</summary>
-public sealed class MenuGiftTests : IDisposable
+public sealed class MenuGiftTests : FreshGameState
 {
     private readonly MemoryPreferences _prefs = new();
     private readonly ManualClock _clock = new(GiftMenu.Christmas);
@@ -18,16 +18,8 @@ public sealed class MenuGiftTests : IDisposable
 
     public MenuGiftTests()
     {
-        GameConstants.ResetProcessState();
-        Game.Ads.AdsSetup.ResetForTests();
         _prefs.SetInt(GameConstants.SetConsent, 0);
         GameSetup.Install(_host.Runtime, GameServices.ForTests(_prefs, _clock));
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        Game.Ads.AdsSetup.ResetForTests();
     }
 
     private string Focused => _host.Runtime.GetService<UiNavigation>().Focused?.Name ?? "(none)";

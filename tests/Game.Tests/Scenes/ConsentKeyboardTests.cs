@@ -10,27 +10,19 @@ using CityPatrol.Game.Scenes;
 namespace CityPatrol.Game.Tests.Scenes;
 
 /// <summary>The advertising question at first start, answered without the mouse while it blocks the game's input.</summary>
-public sealed class ConsentKeyboardTests : IDisposable
+public sealed class ConsentKeyboardTests : FreshGameState
 {
     private readonly MemoryPreferences _prefs = new();
     private readonly HeadlessHost _host = new();
 
     public ConsentKeyboardTests()
     {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
         Rewards.GiftTaken.Today(_prefs);
         var services = GameServices.ForTests(_prefs);
         services.AdSettings.ShowConsentAtFirstStart = true;
         GameSetup.Install(_host.Runtime, services);
         _host.LoadScene(GameConstants.MainMenuScene);
         _host.Step(3);
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
     }
 
     private UiNavigation Nav => _host.Runtime.GetService<UiNavigation>();

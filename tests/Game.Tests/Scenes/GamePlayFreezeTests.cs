@@ -1,93 +1,57 @@
 using CityPatrol.Engine.Hosting;
 using CityPatrol.Engine.Input;
-using CityPatrol.Engine.Storage;
 using CityPatrol.Game.AdPlugin;
-using CityPatrol.Game.Ads;
-using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
+using CityPatrol.Game.Tests.EndToEnd;
 
 namespace CityPatrol.Game.Tests.Scenes;
 
 /// <summary>The frozen-state rule in the real mission scene, through presses, the pause's ad and a result.</summary>
-public sealed class GamePlayFreezeTests : IDisposable
+public sealed class GamePlayFreezeTests : FreshGameState
 {
-    public GamePlayFreezeTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     [Fact]
     public void Pause_presses_the_pause_ad_and_a_result_keep_time_and_popups_together()
     {
-        var host = new HeadlessHost();
-        GameSetup.Install(host.Runtime, GameServices.ForTests(new MemoryPreferences()));
-        GameConstants.levelSelected = 0;
-        host.LoadScene(GameConstants.GamePlayScene);
-        host.RunFor(0.6f);
-        host.PressButton("BriefingPopup/Window/OK");
+        var host = MissionRun.PastTheBriefing().Host;
 
-        void Frames(int n)
-        {
-            for (var i = 0; i < n; i++)
-            {
-                host.Step();
-                Assert.Null(GamePlayInvariants.Check(host.Runtime));
-            }
-        }
-
-        void Tap(Key key, int gap)
-        {
-            host.Input.SetKey(key, true);
-            Frames(1);
-            host.Input.SetKey(key, false);
-            Frames(gap);
-        }
-
-        Frames(60);
+        Frames(host, 60);
         foreach (var gap in new[] { 8, 12, 16, 9, 14, 8 })
         {
-            Tap(Key.P, gap);
+            Tap(host, Key.P, gap);
         }
 
         // Settle, then make sure the game is paused, and wait for the pause's interstitial.
-        Frames(40);
+        Frames(host, 40);
         var controller = host.Get<LogicController>();
         if (!controller.IsPaused)
         {
-            Tap(Key.P, 40);
+            Tap(host, Key.P, 40);
         }
 
         Assert.True(controller.IsPaused);
         var ads = host.Get<AdOverlay>();
         for (var i = 0; i < 120 && !ads.IsShowingFullScreen; i++)
         {
-            Frames(1);
+            Frames(host, 1);
         }
 
         Assert.True(ads.IsShowingFullScreen);
-        Frames(70);
-        Tap(Key.Escape, 2);
+        Frames(host, 70);
+        Tap(host, Key.Escape, 2);
         Assert.False(ads.IsShowingFullScreen);
 
         // The Escape that closed the ad neither opened the quit prompt nor went back (resumed) on the pause popup.
         Assert.False(Game.Frontend.exit.Of(host.Runtime)!.exitcall);
         Assert.True(controller.IsPaused);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
-        Tap(Key.P, 30);
+        Tap(host, Key.P, 30);
         Assert.False(controller.IsPaused);
         Assert.Equal(1f, host.Runtime.Time.TimeScale);
 
         // An arrest: the result holds the game and P does nothing.
         controller.missionManager!.missions[controller.MissionTypeNumber].bustedObject!.isBusted = true;
-        Frames(2);
-        Tap(Key.P, 30);
+        Frames(host, 2);
+        Tap(host, Key.P, 30);
         Assert.True(controller.MissionOver);
         Assert.False(controller.IsPaused);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
@@ -96,55 +60,33 @@ public sealed class GamePlayFreezeTests : IDisposable
     [Fact]
     public void The_quit_prompt_freezes_running_play_blocks_pausing_and_leaves_a_pause_it_covered()
     {
-        var host = new HeadlessHost();
-        GameSetup.Install(host.Runtime, GameServices.ForTests(new MemoryPreferences()));
-        GameConstants.levelSelected = 0;
-        host.LoadScene(GameConstants.GamePlayScene);
-        host.RunFor(0.6f);
-        host.PressButton("BriefingPopup/Window/OK");
+        var host = MissionRun.PastTheBriefing().Host;
         host.RunFor(1f);
         var controller = host.Get<LogicController>();
 
-        void Frames(int n)
-        {
-            for (var i = 0; i < n; i++)
-            {
-                host.Step();
-                Assert.Null(GamePlayInvariants.Check(host.Runtime));
-            }
-        }
-
-        void Tap(Key key)
-        {
-            host.Input.SetKey(key, true);
-            Frames(1);
-            host.Input.SetKey(key, false);
-            Frames(30);
-        }
-
-        Tap(Key.Escape);
+        Tap(host, Key.Escape);
         Assert.True(Game.Frontend.exit.Of(host.Runtime)!.exitcall);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
-        Tap(Key.P);
+        Tap(host, Key.P);
         Assert.False(controller.IsPaused);
         host.PressButton(Game.Frontend.exit.KeepPlayingButtonName);
-        Frames(30);
+        Frames(host, 30);
         Assert.Equal(1f, host.Runtime.Time.TimeScale);
 
         // Over the pause popup Escape goes back, that is resumes; the prompt comes only from a Quit button there.
-        Tap(Key.P);
+        Tap(host, Key.P);
         Assert.True(controller.IsPaused);
-        Tap(Key.Escape);
+        Tap(host, Key.Escape);
         Assert.False(controller.IsPaused);
         Assert.False(Game.Frontend.exit.Of(host.Runtime)!.exitcall);
-        Tap(Key.P);
+        Tap(host, Key.P);
         Assert.True(controller.IsPaused);
         Game.Frontend.exit.Of(host.Runtime)!.Exit();
 
         // Well before the pause's interstitial, a real second after the pause.
-        Frames(15);
+        Frames(host, 15);
         host.PressButton(Game.Frontend.exit.KeepPlayingButtonName);
-        Frames(10);
+        Frames(host, 10);
         Assert.True(controller.IsPaused);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
     }
@@ -152,64 +94,61 @@ public sealed class GamePlayFreezeTests : IDisposable
     [Fact]
     public void The_challans_panel_stops_the_countdown_while_open_also_across_a_pause_and_escape_closes_it()
     {
-        var host = new HeadlessHost();
-        GameSetup.Install(host.Runtime, GameServices.ForTests(new MemoryPreferences()));
-        GameConstants.levelSelected = 0;
-        host.LoadScene(GameConstants.GamePlayScene);
-        host.RunFor(0.6f);
-        host.PressButton("BriefingPopup/Window/OK");
+        var host = MissionRun.PastTheBriefing().Host;
         host.RunFor(1f);
         var controller = host.Get<LogicController>();
         var panel = controller.challanPanel!;
 
-        void Frames(int n)
-        {
-            for (var i = 0; i < n; i++)
-            {
-                host.Step();
-                Assert.Null(GamePlayInvariants.Check(host.Runtime));
-            }
-        }
-
-        void Tap(Key key)
-        {
-            host.Input.SetKey(key, true);
-            Frames(1);
-            host.Input.SetKey(key, false);
-            Frames(30);
-        }
-
         host.PressButton("ChallanButton");
         Assert.True(panel.ActiveSelf);
         var time = controller.TimeLeft;
-        Frames(180);
+        Frames(host, 180);
         Assert.Equal(time, controller.TimeLeft);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
 
         // A pause over the open panel and its resume leave the panel's own hold in place.
-        Tap(Key.P);
+        Tap(host, Key.P);
         Assert.True(controller.IsPaused);
-        Tap(Key.P);
+        Tap(host, Key.P);
         Assert.False(controller.IsPaused);
         Assert.True(panel.ActiveSelf);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
-        Frames(120);
+        Frames(host, 120);
         Assert.Equal(time, controller.TimeLeft);
 
         // Escape closes the panel (not the quit prompt) and the mission runs again.
-        Tap(Key.Escape);
+        Tap(host, Key.Escape);
         Assert.False(panel.ActiveSelf);
         Assert.False(Game.Frontend.exit.Of(host.Runtime)!.exitcall);
         Assert.Equal(1f, host.Runtime.Time.TimeScale);
-        Frames(180);
+        Frames(host, 180);
         Assert.True(controller.TimeLeft < time, $"the countdown stayed at {controller.TimeLeft}");
 
         // Opened again and closed by its button.
         host.PressButton("ChallanButton");
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
         host.PressButton("ChallanPanel/CloseChallanPanel");
-        Frames(2);
+        Frames(host, 2);
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1f, host.Runtime.Time.TimeScale);
+    }
+
+    /// <summary>Runs frames, checking the frozen-state rule after each.</summary>
+    private static void Frames(HeadlessHost host, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            host.Step();
+            Assert.Null(GamePlayInvariants.Check(host.Runtime));
+        }
+    }
+
+    /// <summary>A one-frame press of <paramref name="key"/>, then <paramref name="gap"/> frames, all checked.</summary>
+    private static void Tap(HeadlessHost host, Key key, int gap = 30)
+    {
+        host.Input.SetKey(key, true);
+        Frames(host, 1);
+        host.Input.SetKey(key, false);
+        Frames(host, gap);
     }
 }

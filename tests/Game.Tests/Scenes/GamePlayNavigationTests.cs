@@ -1,26 +1,12 @@
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.Ads;
-using CityPatrol.Game.Core;
 using CityPatrol.Game.Tests.EndToEnd;
 
 namespace CityPatrol.Game.Tests.Scenes;
 
 /// <summary>The focus keys in a mission: the popups take them, the riding never loses them.</summary>
-public sealed class GamePlayNavigationTests : IDisposable
+public sealed class GamePlayNavigationTests : FreshGameState
 {
-    public GamePlayNavigationTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     [Fact]
     public void While_riding_no_button_is_focused_and_the_arrows_steer_then_escape_resumes_a_paused_mission()
     {

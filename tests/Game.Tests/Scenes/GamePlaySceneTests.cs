@@ -1,26 +1,18 @@
 using CityPatrol.Engine.Diagnostics;
 using CityPatrol.Engine.Hosting;
 using CityPatrol.Engine.Storage;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.Game.Tests.Scenes;
 
-public sealed class GamePlaySceneTests : IDisposable
+public sealed class GamePlaySceneTests : FreshGameState
 {
-    public GamePlaySceneTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         GamePlayScene.LevelTablePath = LevelTableLoader.DefaultPath;
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
+        base.Dispose();
     }
 
     private static (HeadlessHost Host, MemoryPreferences Prefs) Load(int level, int bike = 0)

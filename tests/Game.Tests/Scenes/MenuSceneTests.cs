@@ -3,7 +3,6 @@ using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Scenes;
@@ -11,27 +10,19 @@ using CityPatrol.Game.Scenes;
 namespace CityPatrol.Game.Tests.Scenes;
 
 /// <summary>The main menu as a player meets it: the pointer, the keyboard alone and the gamepad alone.</summary>
-public sealed class MenuSceneTests : IDisposable
+public sealed class MenuSceneTests : FreshGameState
 {
     private readonly MemoryPreferences _prefs = new();
     private readonly HeadlessHost _host = new();
 
     public MenuSceneTests()
     {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
         _prefs.SetInt(GameConstants.SetConsent, 0);
         _prefs.SetInt(GameConstants.Coins, 4321);
         Rewards.GiftTaken.Today(_prefs);
         GameSetup.Install(_host.Runtime, GameServices.ForTests(_prefs));
         _host.LoadScene(GameConstants.MainMenuScene);
         _host.Step();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
     }
 
     private UiNavigation Nav => _host.Runtime.GetService<UiNavigation>();
@@ -246,6 +237,49 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal("Back", Focused);
         Pad(GamepadButton.East);
         Assert.True(HubShown);
+    }
+
+    /// <summary>
+    /// The pad's B is the pad's Escape: it cancels a pad button's capture (binding nothing), closes the settings,
+    /// and at the hub, which has nothing to go back to, opens the quit prompt.
+    /// </summary>
+    [Fact]
+    public void Pad_B_cancels_a_capture_goes_back_and_at_the_hub_opens_the_quit_prompt()
+    {
+        _host.Input.SetGamepadConnected(true);
+        Pad(GamepadButton.DPadDown);
+        Pad(GamepadButton.South);
+        _host.PressButton("TabControls");
+        var slot = ControlsSettingsPage.SlotName(GameActions.Handbrake, pad: true, slot: 0);
+        _host.PressButton(slot);
+        var page = _host.Get<ControlsSettingsPage>();
+        Assert.Equal(slot, page.CapturingSlot);
+        var before = _host.Input.Bindings.ButtonsOf(GameActions.Handbrake).ToArray();
+
+        Pad(GamepadButton.East);
+        Assert.Null(page.CapturingSlot);
+        Assert.Equal("Nothing changed.", page.Message!.Value);
+        Assert.Equal(before, _host.Input.Bindings.ButtonsOf(GameActions.Handbrake));
+        Assert.Null(_host.Input.Bindings.ActionWithButton(GamepadButton.East));
+        Assert.True(_host.FindRequired("SettingsPanel").ActiveSelf);
+        Assert.False(Prompt.exitcall);
+
+        Pad(GamepadButton.East);
+        Assert.False(_host.FindRequired("SettingsPanel").ActiveSelf);
+        Assert.True(HubShown);
+        Assert.False(Prompt.exitcall);
+
+        Pad(GamepadButton.East);
+        Assert.True(Prompt.exitcall);
+        Assert.True(_host.FindRequired(exit.WindowName).ActiveInHierarchy);
+
+        // B while the prompt is up does nothing, as Escape does; A on the focused Keep playing closes it.
+        Pad(GamepadButton.East);
+        Assert.True(Prompt.exitcall);
+        Assert.Equal(exit.KeepPlayingButtonName, Focused);
+        Pad(GamepadButton.South);
+        _host.RunFor(0.4f);
+        Assert.False(Prompt.exitcall);
     }
 
     [Fact]

@@ -1,37 +1,17 @@
-using CityPatrol.Engine.Hosting;
 using CityPatrol.Engine.Input;
-using CityPatrol.Engine.Storage;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Scenes;
+using CityPatrol.Game.Tests.EndToEnd;
 
 namespace CityPatrol.Game.Tests.Scenes;
 
-public sealed class PauseSettingsTests : IDisposable
+public sealed class PauseSettingsTests : FreshGameState
 {
-    public PauseSettingsTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     [Fact]
     public void The_pause_popup_opens_the_settings_and_the_game_stays_paused_until_Resume()
     {
-        var host = new HeadlessHost();
-        var prefs = new MemoryPreferences();
-        GameSetup.Install(host.Runtime, GameServices.ForTests(prefs));
-        GameConstants.levelSelected = 0;
-        host.LoadScene(GameConstants.GamePlayScene);
-        host.RunFor(0.6f);
-        host.PressButton("BriefingPopup/Window/OK");
+        var host = MissionRun.PastTheBriefing().Host;
         host.RunFor(1f);
         var hud = host.Get<GamePlayHud>();
         host.TapKey(Key.P);

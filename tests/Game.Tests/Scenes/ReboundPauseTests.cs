@@ -1,35 +1,15 @@
-using CityPatrol.Engine.Hosting;
 using CityPatrol.Engine.Input;
-using CityPatrol.Engine.Storage;
-using CityPatrol.Game.Ads;
 using CityPatrol.Game.Core;
+using CityPatrol.Game.Tests.EndToEnd;
 
 namespace CityPatrol.Game.Tests.Scenes;
 
-public sealed class ReboundPauseTests : IDisposable
+public sealed class ReboundPauseTests : FreshGameState
 {
-    public ReboundPauseTests()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameConstants.ResetProcessState();
-        AdsSetup.ResetForTests();
-    }
-
     [Fact]
     public void A_mission_pauses_and_resumes_on_the_rebound_pause_key_only()
     {
-        var host = new HeadlessHost();
-        GameSetup.Install(host.Runtime, GameServices.ForTests(new MemoryPreferences()));
-        Assert.True(host.Input.Bindings.TryBindKey(GameActions.Pause, 0, Key.K, out _));
-        GameConstants.levelSelected = 0;
-        host.LoadScene(GameConstants.GamePlayScene);
-        host.RunFor(0.6f);
-        host.PressButton("BriefingPopup/Window/OK");
+        var host = MissionRun.PastTheBriefing(beforeLoad: h => Assert.True(h.Input.Bindings.TryBindKey(GameActions.Pause, 0, Key.K, out _))).Host;
         host.RunFor(1f);
 
         var paused = host.Get<Game.Scenes.GamePlayHud>().PausePanelWindow!;

@@ -93,6 +93,17 @@ public sealed class BindingStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_pad_B_is_not_bound_again_since_B_is_the_pads_back_button()
+    {
+        // A save from before B was kept for going back, with B on the handbrake beside A.
+        var prefs = new MemoryPreferences();
+        prefs.SetString(BindingStore.PadPrefix + GameActions.Handbrake, nameof(GamepadButton.South) + "," + nameof(GamepadButton.East));
+        var b = Installed(prefs);
+        Assert.Equal([GamepadButton.South], b.ButtonsOf(GameActions.Handbrake));
+        Assert.Null(b.ActionWithButton(GamepadButton.East));
+    }
+
+    [Fact]
     public void A_stored_integer_in_place_of_a_binding_gives_the_defaults()
     {
         var prefs = new MemoryPreferences();
