@@ -72,6 +72,10 @@ public sealed class ControlsHelp : Component
         help._showAtStart = showAtStart;
         help.Panel = help.BuildPanel(canvas.GameObject);
         help.Panel.SetActive(false);
+
+        // Filled once now, behind the loading screen, so the first call of this code is not in the frame the
+        // ride starts; showing fills the rows again from the bindings of that moment.
+        help.FillRows();
         return help;
     }
 
