@@ -9,9 +9,11 @@ namespace CityPatrol.Benchmarks;
 /// rider's steering, which stands in for the player's hands, is not counted). Nothing has run before, so the
 /// code's first calls (the JIT, or the ReadyToRun code and its later tiers) land in these frames as they do for a
 /// player. Prints the median, the 99th percentile, the worst frame and its ratio to the median (target: at most
-/// 2), the worst frames with their index and game second, and the collections meanwhile. Meaningful only as the
-/// first thing a process does: run it alone, several times, in
-/// <c>dotnet run -c Release --project bench/Benchmarks -- first-minute [frames]</c>.
+/// 2), the median of the second half (how fast the code has become by then), the worst frames with their index
+/// and game second, and the collections meanwhile. Meaningful only as the first thing a process does: run it
+/// alone, several times, in <c>dotnet run -c Release --project bench/Benchmarks -- first-minute [frames] [--jit]</c>;
+/// <c>--jit</c> also lists the methods the runtime compiled during each worst frame (listening costs time itself,
+/// so its figures are not comparable with a run without it).
 /// </summary>
 internal static class FirstMinuteReport
 {
@@ -71,7 +73,7 @@ internal static class FirstMinuteReport
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"first minute, {count} frames from Go!: median {median:0.000} ms, p99 {p99:0.000} ms, max {max:0.000} ms, max/median {max / median:0.0}, frames over twice the median {over}, second-half median {lateMedian:0.000} ms, gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
         Console.WriteLine("  worst frames (index from Go!, game time): " + string.Join("; ", worst));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  process start to Go! (load and {BriefingFrames} briefing frames): {loaded:0} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  session set-up to Go! (load and {BriefingFrames} briefing frames): {loaded:0} ms"));
         if (compiled is not null)
         {
             // Which methods the runtime compiled during the worst frames (the events carry their own time stamps).
