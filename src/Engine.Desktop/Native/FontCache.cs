@@ -42,6 +42,9 @@ public sealed class FontCache : IDisposable
     /// <summary>Number of sizes currently rasterised.</summary>
     public int LoadedSizes => _fonts.Count;
 
+    /// <summary>Whether the face is rasterised at <paramref name="pixelSize"/> (clamped to 6..256) already.</summary>
+    public bool Has(int pixelSize) => _fonts.ContainsKey(Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize));
+
     /// <summary>The face at <paramref name="pixelSize"/> (clamped to 6..256), rasterised on first use. Needs an open window.</summary>
     public unsafe Font Get(int pixelSize)
     {

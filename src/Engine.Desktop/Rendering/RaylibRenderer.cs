@@ -58,6 +58,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<RecordedChunk> _recordedChunks = [];
     private readonly HashSet<object> _keep = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiImage> _images = [];
+    private readonly FontWarmup _fontWarmup;
     private TransparentDraw[] _transparent = new TransparentDraw[64];
     private bool _staticDirty = true;
     private bool _disposed;
@@ -88,6 +89,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _meshes = new GpuMeshCache();
         _textures = new GpuTextureCache(_log);
         _ui = new UiRenderer(fonts, _textures, _log);
+        _fontWarmup = new FontWarmup(fonts);
         _enabledRenderers = EnabledSet<MeshRenderer>.Of(runtime);
         _enabledCameras = EnabledSet<EngineCamera>.Of(runtime);
         _enabledSuns = EnabledSet<DirectionalLight>.Of(runtime);
@@ -159,7 +161,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>The window changed size: font atlases are re-rasterised at the new sizes. Call outside drawing.</summary>
-    public void OnResized() => Fonts.Clear();
+    public void OnResized()
+    {
+        Fonts.Clear();
+        _fontWarmup.Plan(_runtime);
+    }
 
     public void Render(GameRuntime runtime)
     {
@@ -170,6 +176,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _objectDraws = 0;
         _litTexture = uint.MaxValue;
         _litEmission = new Vector3(float.NaN);
+        _fontWarmup.Step();
         if (_staticDirty)
         {
             RebuildStaticBatches();
@@ -289,6 +296,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         // Runs at the end of a frame, outside drawing: a safe moment to free GPU memory.
         _staticDirty = true;
         FreeUnreferenced();
+        _fontWarmup.Plan(_runtime);
     }
 
     /// <summary>Frees meshes and textures that nothing in the loaded world refers to any more.</summary>
