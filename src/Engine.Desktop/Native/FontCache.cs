@@ -23,7 +23,9 @@ public sealed class FontCache : IDisposable
     private readonly int[] _codepoints;
     private readonly TextureFilter _filter;
     private readonly Dictionary<int, Font> _fonts = [];
-    private byte[] _utf8 = new byte[256];
+    // Big enough for any label or paragraph the game shows, so a long text drawn for the first time mid-ride
+    // does not grow it.
+    private byte[] _utf8 = new byte[4096];
 
     /// <param name="ttfPath">A .ttf file; read now, rasterised later.</param>
     /// <param name="filter">Bilinear keeps sub-pixel scaling smooth; it costs nothing at 1:1.</param>

@@ -15,6 +15,7 @@ using EngineCamera = CityPatrol.Engine.Rendering.Camera;
 using EngineColor = CityPatrol.Engine.Rendering.Color;
 using EngineMaterial = CityPatrol.Engine.Rendering.Material;
 using EngineMesh = CityPatrol.Engine.Rendering.Mesh;
+using EngineTexture = CityPatrol.Engine.Rendering.Texture;
 using UiImage = CityPatrol.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
@@ -30,6 +31,8 @@ namespace CityPatrol.Engine.Desktop.Rendering;
 /// </summary>
 public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
+    private const int UploadsAheadPerFrame = 8;
+
     private readonly GameRuntime _runtime;
     private readonly Log _log;
     private readonly LitShader _lit;
@@ -59,6 +62,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly HashSet<object> _keep = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiImage> _images = [];
     private readonly FontWarmup _fontWarmup;
+
+    // What the loaded scene may draw later (hidden objects and panels, cars not yet in view), uploaded a few
+    // at a time once the scene is on screen, so a first sight of them neither waits nor allocates mid-ride.
+    private readonly Queue<object> _uploadsAhead = new();
+    private int _uploadSkip;
     private TransparentDraw[] _transparent = new TransparentDraw[64];
     private bool _staticDirty = true;
     private bool _disposed;
@@ -177,6 +185,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _litTexture = uint.MaxValue;
         _litEmission = new Vector3(float.NaN);
         _fontWarmup.Step();
+        UploadAhead();
         if (_staticDirty)
         {
             RebuildStaticBatches();
@@ -296,7 +305,33 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         // Runs at the end of a frame, outside drawing: a safe moment to free GPU memory.
         _staticDirty = true;
         FreeUnreferenced();
+        _uploadSkip = 1;
         _fontWarmup.Plan(_runtime);
+    }
+
+    private void UploadAhead()
+    {
+        if (_uploadSkip > 0)
+        {
+            _uploadSkip--;
+            return;
+        }
+
+        for (var n = 0; n < UploadsAheadPerFrame && _uploadsAhead.TryDequeue(out var next); n++)
+        {
+            switch (next)
+            {
+                case EngineMesh mesh:
+                    _meshes.Get(mesh);
+                    break;
+                case EngineTexture texture:
+                    _textures.Get(texture);
+                    break;
+                case Sprite sprite:
+                    _textures.Get(sprite);
+                    break;
+            }
+        }
     }
 
     /// <summary>Frees meshes and textures that nothing in the loaded world refers to any more.</summary>
@@ -305,16 +340,22 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _keep.Clear();
         _renderers.Clear();
         _runtime.FindObjectsOfType(_renderers, includeInactive: true);
+        _uploadsAhead.Clear();
         foreach (var r in _renderers)
         {
             if (r.Mesh is { } mesh)
             {
                 _keep.Add(mesh);
+                if (!r.IsStatic && mesh.VertexCount > 0)
+                {
+                    _uploadsAhead.Enqueue(mesh);
+                }
             }
 
             if (r.Material?.Texture is { } texture)
             {
                 _keep.Add(texture);
+                _uploadsAhead.Enqueue(texture);
             }
         }
 
@@ -328,6 +369,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 if (sprite.RenderTarget is { } shown)
                 {
                     _keep.Add(shown);
+                }
+                else
+                {
+                    _uploadsAhead.Enqueue(sprite);
                 }
             }
         }

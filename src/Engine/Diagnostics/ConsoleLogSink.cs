@@ -1,12 +1,16 @@
 namespace CityPatrol.Engine.Diagnostics;
 
-/// <summary>Writes lines to standard output (errors to standard error).</summary>
+/// <summary>
+/// Writes each line to the console, errors to standard error. The level's prefix and the message are written
+/// one after the other rather than joined, so a line logged in the middle of play allocates nothing.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(in LogEntry entry)
     {
         var writer = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
-        writer.WriteLine(LogFormat.Line(entry));
+        writer.Write(LogFormat.Prefix(entry.Level));
+        writer.WriteLine(entry.Message);
     }
 
     public void Flush()

@@ -2,10 +2,11 @@ namespace CityPatrol.Engine.Diagnostics;
 
 internal static class LogFormat
 {
-    public static string Line(in LogEntry entry) => entry.Level switch
+    /// <summary>What a line starts with for its level, the space after it included.</summary>
+    public static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Warning => "[warning] " + entry.Message,
-        LogLevel.Error => "[error] " + entry.Message,
-        _ => "[info] " + entry.Message,
+        LogLevel.Warning => "[warning] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
     };
 }
