@@ -148,8 +148,8 @@ for (var f = 0; f < options.Warmup; f++)
 var renderer = host.Renderer;
 var stats = new FrameStats(options.Frames);
 long drawCalls = 0, meshDraws = 0, objectDraws = 0, staticTriangles = 0, objectTriangles = 0;
-long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 var allocatingFrames = new List<(int Frame, long Bytes)>(64);
+long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 var gcBefore = GC.CollectionCount(0);
 var last = Stopwatch.GetTimestamp();
 for (var f = 0; f < options.Frames; f++)

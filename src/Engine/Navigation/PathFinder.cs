@@ -13,7 +13,8 @@ public sealed class PathFinder
     private readonly NavGraph _graph;
     private readonly NodeState[] _state;
     private readonly NodeHeap _open;
-    private readonly List<int> _scratchNodes = [];
+    // A path visits each node once at most: sized for that, it never grows in the middle of play.
+    private readonly List<int> _scratchNodes;
     private int _generation;
 
     public PathFinder(NavGraph graph)
@@ -28,6 +29,7 @@ public sealed class PathFinder
         var n = graph.NodeCount;
         _state = new NodeState[n];
         _open = new NodeHeap(n);
+        _scratchNodes = new List<int>(n);
     }
 
     public NavGraph Graph => _graph;

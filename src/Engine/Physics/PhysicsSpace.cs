@@ -87,6 +87,27 @@ public sealed class PhysicsSpace : IDisposable
             _world.Step(1f / 60f, multiThread: false);
         }
 
+        // Small fast bodies with continuous collision, each crossing the floor within one step: the swept test
+        // and its list of hits are set up here, not on the first fast contact of a ride.
+        for (var x = 0; x < Side; x++)
+        {
+            for (var z = 0; z < Side; z += 2)
+            {
+                var bullet = _world.CreateRigidBody();
+                bullet.AddShape(new SphereShape(0.05f));
+                bullet.Position = new JVector(x * 0.9f, 3f, z * 0.9f);
+                bullet.AffectedByGravity = false;
+                bullet.EnableCcd = true;
+                bullet.Velocity = new JVector(0f, -200f, 0f);
+                bodies.Add(bullet);
+            }
+        }
+
+        for (var i = 0; i < 2; i++)
+        {
+            _world.Step(1f / 60f, multiThread: false);
+        }
+
         foreach (var body in bodies)
         {
             _world.Remove(body);

@@ -13,7 +13,9 @@ public sealed class TextLayout
     // Float slack so a line measured at exactly the limit still fits.
     private const float FitSlack = 1e-3f;
 
-    private readonly List<TextLine> _lines = [];
+    // Room for a few lines from the start: a text first laid out in the middle of play (a hint set when it is
+    // needed) then takes no allocation.
+    private readonly List<TextLine> _lines = new(4);
     private string _text = "";
     private ITextMeasurer? _measurer;
     private UiFont? _font;

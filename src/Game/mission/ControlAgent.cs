@@ -19,6 +19,12 @@ public sealed class ControlAgent : Component
     // The log lines of the first waypoints, made once: a waypoint passed costs no allocation.
     private static readonly string[] PointLines = [.. Enumerable.Range(0, 32).Select(i => "CurrentPoint: " + i.ToString(CultureInfo.InvariantCulture))];
 
+    // Declared so that the table above is built with the first ControlAgent, while the scene loads: without a static
+    // constructor the runtime may wait for the table's first use, in the middle of a ride.
+    static ControlAgent()
+    {
+    }
+
     [NonSerialized]
     private readonly List<Collider> _nearby = new(32);
 

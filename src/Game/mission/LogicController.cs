@@ -23,6 +23,12 @@ public sealed class LogicController : Component
     // The countdown's texts, made once, so a ticking clock allocates nothing.
     private static readonly string[] TimeTexts = [.. Enumerable.Range(0, 1000).Select(n => TimePrefix + n.ToString(CultureInfo.InvariantCulture))];
 
+    // Declared so that the table above is built with the first LogicController, while the scene loads: without a static
+    // constructor the runtime may wait for the table's first use, in the middle of a ride.
+    static LogicController()
+    {
+    }
+
     public LevelManager? levelManager;
     public MissionManager? missionManager;
     public BikeManager? bikeManager;

@@ -29,6 +29,12 @@ public sealed class ChaseReadout : Component
 
     private static readonly string[] DistanceTexts = [.. Enumerable.Range(0, 1000).Select(m => "Offender " + m.ToString(CultureInfo.InvariantCulture) + " m")];
 
+    // Declared so that the table above is built with the first ChaseReadout, while the scene loads: without a static
+    // constructor the runtime may wait for the table's first use, in the middle of a ride.
+    static ChaseReadout()
+    {
+    }
+
     [NonSerialized]
     private int _shownMetres = -1;
 

@@ -21,6 +21,12 @@ public sealed class GamePlayHud : Component
 {
     private static readonly string[] SpeedTexts = BuildSpeedTexts();
 
+    // Declared so that the table above is built with the first GamePlayHud, while the scene loads: without a static
+    // constructor the runtime may wait for the table's first use, in the middle of a ride.
+    static GamePlayHud()
+    {
+    }
+
     private int _shownSpeed = -1;
 
     public LogicController? Controller;
