@@ -66,7 +66,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // What the loaded scene may draw later (hidden objects and panels, cars not yet in view), uploaded a few
     // at a time once the scene is on screen, so a first sight of them neither waits nor allocates mid-ride.
     private readonly Queue<object> _uploadsAhead = new();
-    private int _uploadSkip;
+
+    // Frames after a load before the work ahead (uploads, font sizes) starts: the scene's first frame gets none.
+    private int _workAheadSkip;
     private TransparentDraw[] _transparent = new TransparentDraw[64];
     private bool _staticDirty = true;
     private bool _disposed;
@@ -184,8 +186,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _objectDraws = 0;
         _litTexture = uint.MaxValue;
         _litEmission = new Vector3(float.NaN);
-        _fontWarmup.Step();
-        UploadAhead();
+        if (_workAheadSkip > 0)
+        {
+            _workAheadSkip--;
+        }
+        else
+        {
+            _fontWarmup.Step();
+            UploadAhead();
+        }
         if (_staticDirty)
         {
             RebuildStaticBatches();
@@ -305,18 +314,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         // Runs at the end of a frame, outside drawing: a safe moment to free GPU memory.
         _staticDirty = true;
         FreeUnreferenced();
-        _uploadSkip = 1;
+        _workAheadSkip = 1;
         _fontWarmup.Plan(_runtime);
     }
 
     private void UploadAhead()
     {
-        if (_uploadSkip > 0)
-        {
-            _uploadSkip--;
-            return;
-        }
-
         for (var n = 0; n < UploadsAheadPerFrame && _uploadsAhead.TryDequeue(out var next); n++)
         {
             switch (next)
@@ -334,7 +337,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    /// <summary>Frees meshes and textures that nothing in the loaded world refers to any more.</summary>
+    /// <summary>
+    /// Frees meshes and textures that nothing in the loaded world refers to any more, and queues those it does
+    /// refer to (the merged static geometry aside) for uploading ahead of their first sight.
+    /// </summary>
     private void FreeUnreferenced()
     {
         _keep.Clear();

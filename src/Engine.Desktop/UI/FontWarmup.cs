@@ -6,14 +6,13 @@ namespace CityPatrol.Engine.Desktop.UI;
 /// <summary>
 /// Rasterises, ahead of need, the font sizes a scene's texts will ask for, including those of panels that are
 /// still hidden (popups, the controls card). Each size costs a millisecond or two the first time it is drawn,
-/// and a panel with three new sizes used to make the frame that opened it visibly late. The sizes are made one
-/// a frame, starting the frame after the scene's first one, so neither the load nor any frame waits for many.
+/// and a panel with three new sizes used to make the frame that opened it visibly late. The renderer makes the
+/// sizes one a frame from the frame after the scene's first one, so neither the load nor any frame waits for many.
 /// </summary>
 public sealed class FontWarmup(FontLibrary fonts)
 {
     private readonly Queue<(FontCache Cache, int Size)> _pending = new();
     private readonly List<Text> _texts = [];
-    private int _framesToSkip;
 
     public int Pending => _pending.Count;
 
@@ -39,18 +38,11 @@ public sealed class FontWarmup(FontLibrary fonts)
         }
 
         _texts.Clear();
-        _framesToSkip = 1;
     }
 
-    /// <summary>Called once a frame outside drawing: makes at most one size, and none in the scene's first frame.</summary>
+    /// <summary>Called once a frame outside drawing: makes at most one size.</summary>
     public void Step()
     {
-        if (_framesToSkip > 0)
-        {
-            _framesToSkip--;
-            return;
-        }
-
         while (_pending.TryDequeue(out var next))
         {
             if (!next.Cache.Has(next.Size))
