@@ -98,6 +98,11 @@ public static class WindowTestScene
         camera.Fog = false;
         mapCamera.Transform.Position = new Vector3(0, 150, 0);
         mapCamera.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, -Vector3.UnitZ);
+
+        // A camera with a texture that is off, as a mission's map is until the ride starts.
+        var spare = ctx.Create("Spare Camera").AddComponent<Camera>();
+        spare.Target = new RenderTarget("Spare", 64, 64);
+        spare.Enabled = false;
     }
 
     /// <summary>The probe camera and its box; the round image that shows it is built with the interface.</summary>

@@ -67,7 +67,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // at a time once the scene is on screen, so a first sight of them neither waits nor allocates mid-ride.
     private readonly Queue<object> _uploadsAhead = new();
 
-    // Frames after a load before the work ahead (uploads, font sizes) starts: the scene's first frame gets none.
+    // Cameras of the loaded scene that draw into a texture; one that is off then (a map kept hidden until the
+    // ride starts) draws its picture once ahead, so its render texture and the driver's first use of it are
+    // behind the player before the picture is first shown.
+    private readonly Queue<EngineCamera> _camerasAhead = new();
+
+    // Frames after a load before the work ahead (uploads, font sizes, cameras that are off) starts: the scene's first frame gets none.
     private int _workAheadSkip;
     private TransparentDraw[] _transparent = new TransparentDraw[64];
     private bool _staticDirty = true;
@@ -186,15 +191,17 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _objectDraws = 0;
         _litTexture = uint.MaxValue;
         _litEmission = new Vector3(float.NaN);
-        if (_workAheadSkip > 0)
-        {
-            _workAheadSkip--;
-        }
-        else
+        var workAhead = _workAheadSkip == 0;
+        if (workAhead)
         {
             _fontWarmup.Step();
             UploadAhead();
         }
+        else
+        {
+            _workAheadSkip--;
+        }
+
         if (_staticDirty)
         {
             RebuildStaticBatches();
@@ -228,6 +235,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             Raylib.ClearBackground(ToRaylib(camera.Background));
             DrawWorld(camera, settings, (float)camera.Target!.Width / camera.Target.Height, target.RenderTexture);
             Raylib.EndTextureMode();
+        }
+
+        if (workAhead)
+        {
+            DrawCameraAhead(settings);
         }
 
         var width = Raylib.GetRenderWidth();
@@ -337,6 +349,39 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    /// <summary>Draws the next camera of <see cref="_camerasAhead"/> that is off into its texture, at most one a frame.</summary>
+    private void DrawCameraAhead(RenderSettings settings)
+    {
+        while (_camerasAhead.TryDequeue(out var camera))
+        {
+            // One that is on draws anyway; one gone, or without a texture now, has nothing to draw ahead.
+            if (camera.IsDestroyed || camera.IsActiveAndEnabled || camera.Target is not { } texture)
+            {
+                continue;
+            }
+
+            var target = RenderTextureFor(texture);
+
+            // Not a picture anyone sees: a recording keeps to the passes that are shown.
+            var recorder = _recorder;
+            _recorder = null;
+            try
+            {
+                Raylib.BeginTextureMode(target.RenderTexture);
+                Raylib.ClearBackground(ToRaylib(camera.Background));
+                DrawWorld(camera, settings, (float)texture.Width / texture.Height, target.RenderTexture);
+                Raylib.EndTextureMode();
+            }
+            finally
+            {
+                _recorder = recorder;
+            }
+
+            _log.Info($"Camera \"{camera.GameObject.Name}\" drew ahead into its texture \"{texture.Name}\" while it is off.");
+            return;
+        }
+    }
+
     /// <summary>
     /// Frees meshes and textures that nothing in the loaded world refers to any more, and queues those it does
     /// refer to (the merged static geometry aside) for uploading ahead of their first sight.
@@ -384,12 +429,14 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         _cameras.Clear();
+        _camerasAhead.Clear();
         _runtime.FindObjectsOfType(_cameras, includeInactive: true);
         foreach (var camera in _cameras)
         {
             if (camera.Target is { } target)
             {
                 _keep.Add(target);
+                _camerasAhead.Enqueue(camera);
             }
         }
 

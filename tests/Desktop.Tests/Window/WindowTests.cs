@@ -64,6 +64,10 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.Single(merges, l => l.Contains("static renderers into", StringComparison.Ordinal));
         Assert.Single(merges, l => l.Contains("Merged cell (", StringComparison.Ordinal));
 
+        // Of the cameras that draw into textures, only the one that is off draws ahead, once.
+        var ahead = Assert.Single(merges, l => l.Contains("drew ahead", StringComparison.Ordinal));
+        Assert.Contains("\"Spare Camera\"", ahead, StringComparison.Ordinal);
+
         // One reference unit is one pixel at 1280x720; anchors are corners, offsets move inwards.
         AssertBanner(shot);
         AssertBar(shot);
