@@ -72,7 +72,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // behind the player before the picture is first shown.
     private readonly Queue<EngineCamera> _camerasAhead = new();
 
-    // Frames after a load before the work ahead (uploads, font sizes, cameras that are off) starts: the scene's first frame gets none.
+    // Frames after a load before the work ahead (uploads, font sizes, cameras that are off) starts: the scene's
+    // first frame gets none.
     private int _workAheadSkip;
     private TransparentDraw[] _transparent = new TransparentDraw[64];
     private bool _staticDirty = true;
