@@ -3,6 +3,7 @@ using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Physics;
 using CityPatrol.Engine.Rendering;
+using CityPatrol.Game.City;
 using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Bikes;
@@ -97,6 +98,7 @@ public static class BikeFactory
         plate.Transform.LocalPosition = new Vector3(0f, 0f, -GuideArrow.Radius);
         var renderer = plate.AddComponent<MeshRenderer>();
         renderer.Mesh = BikeMeshes.For(runtime).Arrow;
+        renderer.Layers = CityLayers.Details;
         var glow = Color.FromHex("#FFD21F");
         renderer.Material = new Material(glow) { Unlit = true, Emission = glow };
         arrow.SetActive(false);

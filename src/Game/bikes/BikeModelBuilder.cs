@@ -3,6 +3,7 @@ using CityPatrol.Engine;
 using CityPatrol.Engine.Audio;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Rendering;
+using CityPatrol.Game.City;
 
 namespace CityPatrol.Game.Bikes;
 
@@ -581,6 +582,7 @@ internal sealed class BikeModelBuilder
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;
+        renderer.Layers = CityLayers.Details;
         return go;
     }
 

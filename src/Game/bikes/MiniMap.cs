@@ -2,6 +2,7 @@ using System.Numerics;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Rendering;
+using CityPatrol.Game.City;
 using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Game.Bikes;
@@ -18,6 +19,11 @@ namespace CityPatrol.Game.Bikes;
 /// <para>
 /// <see cref="Display"/> is the canvas root the mission shows only while a mission runs; while it is hidden
 /// the map camera is switched off too.
+/// </para>
+/// <para>
+/// The camera draws only <see cref="CityLayers.World"/>: the ground, the buildings and the vehicles' bodies. What
+/// a view from straight above cannot show (the bike under the arrow, wheels, lights and windows on upright faces)
+/// and the lamps and trees stay off the map, which then needs far fewer draws.
 /// </para>
 /// </remarks>
 public sealed class MiniMap : Component
@@ -100,6 +106,7 @@ public sealed class MiniMap : Component
         camera.NearPlane = 1f;
         camera.FarPlane = 400f;
         camera.Fog = false;
+        camera.CullingMask = CityLayers.World;
         camera.Depth = -10f;
         camera.Background = new Color(0.16f, 0.19f, 0.23f);
         map.MapCamera = camera;

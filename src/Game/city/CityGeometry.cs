@@ -95,7 +95,12 @@ internal sealed class CityGeometry
             _ => _materials.Beacon,
         };
         renderer.IsStatic = true;
-        renderer.Layers = kind is 1 or 4 ? CityLayers.Props : CityLayers.World;
+        renderer.Layers = kind switch
+        {
+            1 or 4 => CityLayers.Props,
+            2 or 3 => CityLayers.Details,
+            _ => CityLayers.World,
+        };
         builder.Clear();
         RendererCount++;
     }

@@ -41,13 +41,13 @@ public static class VehicleModels
         var body = runtime.CreateObject("Body", root);
         Part(runtime, body, "Paint", shape.Paint, assets.Paint(paint));
         Part(runtime, body, "Trim", shape.Trim, assets.Trim);
-        Part(runtime, body, "Headlights", shape.Headlights, assets.Headlight);
-        Part(runtime, body, "Taillights", shape.Taillights, assets.Taillight);
+        Part(runtime, body, "Headlights", shape.Headlights, assets.Headlight, CityLayers.Details);
+        Part(runtime, body, "Taillights", shape.Taillights, assets.Taillight, CityLayers.Details);
 
         var wheels = new GameObject[shape.WheelPositions.Length];
         for (var k = 0; k < wheels.Length; k++)
         {
-            var wheel = Part(runtime, root, WheelName(k, wheels.Length), assets.Wheel, assets.Trim);
+            var wheel = Part(runtime, root, WheelName(k, wheels.Length), assets.Wheel, assets.Trim, CityLayers.Details);
             wheel.Transform.LocalPosition = shape.WheelPositions[k];
             wheel.Transform.LocalScale = new Vector3(shape.WheelRadius / VehicleAssets.BaseWheelRadius);
             wheels[k] = wheel;
@@ -102,12 +102,13 @@ public static class VehicleModels
         }
     }
 
-    private static GameObject Part(GameRuntime runtime, GameObject parent, string name, Mesh mesh, Material material)
+    private static GameObject Part(GameRuntime runtime, GameObject parent, string name, Mesh mesh, Material material, int layers = CityLayers.World)
     {
         var go = runtime.CreateObject(name, parent);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;
+        renderer.Layers = layers;
         return go;
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Bikes;
+using CityPatrol.Game.Tests.EndToEnd;
 
 namespace CityPatrol.Game.Tests.Bikes;
 
@@ -116,5 +118,52 @@ public class MiniMapTests
         var screen = UiSystem.DefaultScreenSize;
         Assert.True(rect.Left > 0f && rect.Right < screen.X * 0.3f, $"Frame at {rect}.");
         Assert.True(rect.Bottom < screen.Y && rect.Top > screen.Y * 0.5f, $"Frame at {rect}.");
+    }
+
+    // From straight above, the rider's bike lies under the map's arrow, and wheels, windows and lights on upright
+    // faces show nothing: the map leaves them out, with the lamps and trees, and keeps the city and the other
+    // vehicles' bodies. The chase camera still draws everything.
+    [Fact]
+    public void The_map_draws_the_city_and_the_car_bodies_but_not_the_bike_under_its_arrow_or_the_wheels()
+    {
+        var run = MissionRun.PastTheBriefing();
+        var mask = run.Host.Get<MiniMap>().MapCamera!.CullingMask;
+        var renderers = new List<MeshRenderer>();
+        run.Host.Runtime.FindObjectsOfType(renderers, includeInactive: true);
+        bool OnMap(MeshRenderer r) => (r.Layers & mask) != 0;
+
+        var bike = run.Bike.GameObject;
+        var bikeParts = renderers.Where(r => IsUnder(r.GameObject, bike)).ToList();
+        Assert.NotEmpty(bikeParts);
+        Assert.DoesNotContain(bikeParts, OnMap);
+
+        var wheels = renderers.Where(r => r.GameObject.Name.StartsWith("Wheel ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(wheels);
+        Assert.DoesNotContain(wheels, OnMap);
+        Assert.DoesNotContain(renderers, r => r.GameObject.Name is "Headlights" or "Taillights" && OnMap(r));
+
+        var bodies = renderers.Where(r => r.GameObject.Name == "Paint").ToList();
+        Assert.NotEmpty(bodies);
+        Assert.All(bodies, r => Assert.True(OnMap(r)));
+        Assert.Contains(renderers, r => r.IsStatic && r.GameObject.Name.Contains("Surfaces", StringComparison.Ordinal) && OnMap(r));
+        Assert.DoesNotContain(renderers, r => r.IsStatic && r.GameObject.Name.Contains("Windows", StringComparison.Ordinal) && OnMap(r));
+
+        var cameras = new List<Camera>();
+        run.Host.Runtime.FindObjectsOfType(cameras);
+        var chase = Assert.Single(cameras, c => c.Target is null);
+        Assert.All(renderers, r => Assert.True((r.Layers & chase.CullingMask) != 0, $"{r.GameObject.Name} is not drawn by the chase camera."));
+    }
+
+    private static bool IsUnder(GameObject go, GameObject root)
+    {
+        for (var at = go; at is not null; at = at.Parent)
+        {
+            if (ReferenceEquals(at, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
