@@ -46,6 +46,33 @@ internal sealed class FrameStats(int capacity)
 
     public double Max => Count == 0 ? 0 : Sorted()[Count - 1];
 
+    /// <summary>
+    /// The run of <paramref name="frames"/> consecutive frames with the highest mean (the whole run when shorter):
+    /// where it starts and its mean. Tells a stretch of dearer views from frames that stall alone.
+    /// </summary>
+    public (int Start, double Mean) SlowestStretch(int frames)
+    {
+        var n = Math.Min(Math.Max(frames, 1), Count);
+        if (n == 0)
+            return (0, 0);
+        double sum = 0;
+        for (var i = 0; i < n; i++)
+            sum += _ms[i];
+        var best = sum;
+        var start = 0;
+        for (var i = n; i < Count; i++)
+        {
+            sum += _ms[i] - _ms[i - n];
+            if (sum > best)
+            {
+                best = sum;
+                start = i - n + 1;
+            }
+        }
+
+        return (start, best / n);
+    }
+
     private double[] Sorted()
     {
         var copy = _ms.AsSpan(0, Count).ToArray();

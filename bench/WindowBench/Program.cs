@@ -191,6 +191,10 @@ Console.WriteLine(FormattableString.Invariant(
     FormattableString.Invariant($"{PerFrame(staticTriangles) + PerFrame(objectTriangles):F0} triangles ({PerFrame(staticTriangles):F0} static, {PerFrame(objectTriangles):F0} single renderers; every camera)"));
 Console.WriteLine($"frames {stats.Count} (after {options.Warmup} warm-up): mean {stats.Mean:F2} ms ({1000.0 / stats.Mean:F0} fps), " +
     $"worst 1% mean {stats.WorstOnePercentMean:F2} ms, p99 {stats.P99:F2} ms, max {stats.Max:F2} ms");
+var (slowFrom, slowMean) = stats.SlowestStretch(120);
+Console.WriteLine(FormattableString.Invariant(
+    $"slowest 120 frames in a row: measured frames {slowFrom} to {slowFrom + 119}, mean {slowMean:F2} ms") +
+    FormattableString.Invariant($" (slowest from={slowFrom} mean_ms={slowMean:F3})"));
 Console.WriteLine($"managed allocation over measured frames: {allocated} bytes, gen0 collections: {collections}");
 if (allocatingFrames.Count > 0)
 {
