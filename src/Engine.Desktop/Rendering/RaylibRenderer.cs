@@ -66,6 +66,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // What the loaded scene may draw later (hidden objects and panels, cars not yet in view), uploaded a few
     // at a time once the scene is on screen, so a first sight of them neither waits nor allocates mid-ride.
     private readonly Queue<object> _uploadsAhead = new();
+    private readonly HashSet<object> _queuedAhead = new(ReferenceEqualityComparer.Instance);
 
     // Cameras of the loaded scene that draw into a texture; one that is off then (a map kept hidden until the
     // ride starts) draws its picture once ahead, so its render texture and the driver's first use of it are
@@ -231,11 +232,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         CameraSelection.TextureCameras(_cameras, _textureCameras);
         foreach (var camera in _textureCameras)
         {
-            var target = RenderTextureFor(camera.Target!);
-            Raylib.BeginTextureMode(target.RenderTexture);
-            Raylib.ClearBackground(ToRaylib(camera.Background));
-            DrawWorld(camera, settings, (float)camera.Target!.Width / camera.Target.Height, target.RenderTexture);
-            Raylib.EndTextureMode();
+            DrawIntoTexture(camera, camera.Target!, settings);
         }
 
         if (workAhead)
@@ -361,17 +358,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 continue;
             }
 
-            var target = RenderTextureFor(texture);
-
             // Not a picture anyone sees: a recording keeps to the passes that are shown.
             var recorder = _recorder;
             _recorder = null;
             try
             {
-                Raylib.BeginTextureMode(target.RenderTexture);
-                Raylib.ClearBackground(ToRaylib(camera.Background));
-                DrawWorld(camera, settings, (float)texture.Width / texture.Height, target.RenderTexture);
-                Raylib.EndTextureMode();
+                DrawIntoTexture(camera, texture, settings);
             }
             finally
             {
@@ -381,6 +373,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _log.Info($"Camera \"{camera.GameObject.Name}\" drew ahead into its texture \"{texture.Name}\" while it is off.");
             return;
         }
+    }
+
+    private void DrawIntoTexture(EngineCamera camera, RenderTarget texture, RenderSettings settings)
+    {
+        var target = RenderTextureFor(texture);
+        Raylib.BeginTextureMode(target.RenderTexture);
+        Raylib.ClearBackground(ToRaylib(camera.Background));
+        DrawWorld(camera, settings, (float)texture.Width / texture.Height, target.RenderTexture);
+        Raylib.EndTextureMode();
     }
 
     /// <summary>
@@ -393,6 +394,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _renderers.Clear();
         _runtime.FindObjectsOfType(_renderers, includeInactive: true);
         _uploadsAhead.Clear();
+        _queuedAhead.Clear();
         foreach (var r in _renderers)
         {
             if (r.Mesh is { } mesh)
@@ -400,14 +402,14 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 _keep.Add(mesh);
                 if (!r.IsStatic && mesh.VertexCount > 0)
                 {
-                    _uploadsAhead.Enqueue(mesh);
+                    QueueAhead(mesh);
                 }
             }
 
             if (r.Material?.Texture is { } texture)
             {
                 _keep.Add(texture);
-                _uploadsAhead.Enqueue(texture);
+                QueueAhead(texture);
             }
         }
 
@@ -424,7 +426,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 }
                 else
                 {
-                    _uploadsAhead.Enqueue(sprite);
+                    QueueAhead(sprite);
                 }
             }
         }
@@ -441,6 +443,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
+        _queuedAhead.Clear();
         _meshes.RetainOnly(_keep);
         _textures.RetainOnly(_keep);
         FreeRenderTargets(_keep);
@@ -448,6 +451,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _images.Clear();
         _cameras.Clear();
         _keep.Clear();
+    }
+
+    // Many renderers share a mesh or a texture (every wheel, every limb of a rider): each goes in the queue once.
+    private void QueueAhead(object resource)
+    {
+        if (_queuedAhead.Add(resource))
+        {
+            _uploadsAhead.Enqueue(resource);
+        }
     }
 
     /// <summary>Frees the render textures of targets that no camera or image of the loaded world uses.</summary>
