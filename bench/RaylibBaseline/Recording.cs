@@ -144,9 +144,19 @@ internal sealed class Recording
     public sealed record Frame(Light Light, int StaticSet, Pass[] Passes, UiOp[] Ui);
 
     public sealed record Pass(int Target, int TargetWidth, int TargetHeight, Color Clear, Camera3D Camera, float Near, float Far, Vector3 Eye,
-        Matrix4x4 ViewProjection, Vector3 FogColor, float FogStart, float FogEnd, int Mask)
+        Matrix4x4 ViewProjection, Vector3 FogColor, float FogStart, float FogEnd, int Mask, float[] LayerDistances)
     {
         public ObjectDraw[] Objects { get; init; } = [];
+
+        /// <summary>How far a chunk on <paramref name="layers"/> is drawn: its furthest layer's distance.</summary>
+        public float Reach(int layers)
+        {
+            var reach = 0f;
+            for (var bit = 0; bit < 32; bit++)
+                if ((layers & (1 << bit)) != 0)
+                    reach = MathF.Max(reach, LayerDistances[bit]);
+            return reach;
+        }
 
         public static Pass Read(BinaryReader input)
         {
@@ -158,7 +168,11 @@ internal sealed class Recording
             var vp = ReadMatrix(input);
             var fog = ReadVector3(input);
             float start = input.ReadSingle(), end = input.ReadSingle();
-            return new Pass(target, w, h, clear, camera, near, far, eye, vp, fog, start, end, input.ReadInt32());
+            var mask = input.ReadInt32();
+            var distances = new float[32];
+            for (var i = 0; i < distances.Length; i++)
+                distances[i] = input.ReadSingle();
+            return new Pass(target, w, h, clear, camera, near, far, eye, vp, fog, start, end, mask, distances);
         }
     }
 }

@@ -124,6 +124,9 @@ internal sealed class ReplayScene : IDisposable
             var c = chunks[i];
             if ((c.Layers & pass.Mask) == 0 || !frustum.Intersects(c.Min, c.Max))
                 continue;
+            var reach = pass.Reach(c.Layers);
+            if (Vector3.DistanceSquared(pass.Eye, Vector3.Clamp(pass.Eye, c.Min, c.Max)) > reach * reach)
+                continue;
             Material material;
             if (c.Unlit)
             {

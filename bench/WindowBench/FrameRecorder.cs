@@ -64,7 +64,8 @@ internal sealed unsafe class FrameRecorder : IFrameRecorder, IDisposable
         Write(ambient);
     }
 
-    public void BeginPass(RenderTexture2D? target, Color clear, in CameraView view, Vector3 fogColor, float fogStart, float fogEnd, int mask)
+    public void BeginPass(RenderTexture2D? target, Color clear, in CameraView view, Vector3 fogColor, float fogStart, float fogEnd, int mask,
+        ReadOnlySpan<float> layerDistances)
     {
         var targetId = -1;
         if (target is { } t)
@@ -100,6 +101,10 @@ internal sealed unsafe class FrameRecorder : IFrameRecorder, IDisposable
         _out.Write(fogStart);
         _out.Write(fogEnd);
         _out.Write(mask);
+        foreach (var d in layerDistances)
+        {
+            _out.Write(d);
+        }
     }
 
     public void Object(in Mesh mesh, Texture2D? texture, Color color, bool unlit, Vector3 emission, bool transparent, in Matrix4x4 transform)

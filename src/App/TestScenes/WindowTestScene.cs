@@ -43,6 +43,12 @@ public static class WindowTestScene
     public const float ProbeBoxSize = 6f;
     private static readonly Vector3 ProbeCameraPosition = new(0f, 0f, -1980f);
 
+    // The probe draws its far layer only within 40 m: the box 20 m ahead shows, the two 60 m ahead (one merged
+    // static, one single) do not, so the lower half stays clear.
+    public const int ProbeFarLayer = 8;
+    public const float ProbeFarDistance = 40f;
+    public const float ProbeFarBoxesAside = 3.5f;
+
     /// <summary>Where the box's centre shows in the round image, in image units (0..1, y down).</summary>
     public static Vector2 ProbeBoxAt => new(0.5f, 0.5f - (ProbeBoxHeight / (2f * ProbeViewSize)));
 
@@ -112,7 +118,20 @@ public static class WindowTestScene
         var box = ctx.Create("Probe Box").AddComponent<MeshRenderer>();
         box.Mesh = MeshFactory.Box(ProbeBoxSize, ProbeBoxSize, 1f);
         box.Material = new Material(ProbeBoxColor) { Unlit = true };
+        box.Layers = ProbeFarLayer;
         box.Transform.LocalPosition = ProbeCameraPosition + new Vector3(0f, ProbeBoxHeight, -20f);
+
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var far = ctx.Create(side < 0f ? "Far Static Box" : "Far Box");
+            far.IsStatic = side < 0f;
+            var farRenderer = far.AddComponent<MeshRenderer>();
+            farRenderer.Mesh = MeshFactory.Box(3f, ProbeBoxSize, 1f);
+            farRenderer.Material = new Material(ProbeBoxColor) { Unlit = true };
+            farRenderer.IsStatic = side < 0f;
+            farRenderer.Layers = ProbeFarLayer;
+            far.Transform.LocalPosition = ProbeCameraPosition + new Vector3(side * ProbeFarBoxesAside, -ProbeBoxHeight, -60f);
+        }
 
         var probe = ctx.Create("Probe Camera");
         var camera = probe.AddComponent<Camera>();
@@ -121,6 +140,7 @@ public static class WindowTestScene
         camera.Target = new RenderTarget("Probe", 128, 128);
         camera.Background = ProbeSkyColor;
         camera.Fog = false;
+        camera.SetLayerDistance(ProbeFarLayer, ProbeFarDistance);
         probe.Transform.Position = ProbeCameraPosition;
         return camera.Target;
     }

@@ -20,9 +20,11 @@ public interface IFrameRecorder
     /// <summary>
     /// A camera pass starts, into <paramref name="target"/> (null: the screen) cleared to <paramref name="clear"/>.
     /// Fog is off when <paramref name="fogStart"/> is infinite. The static chunks this pass may draw are those of
-    /// <paramref name="mask"/>'s layers inside the view's frustum.
+    /// <paramref name="mask"/>'s layers inside the view's frustum and within <paramref name="layerDistances"/> of the
+    /// eye: one distance per layer bit (infinity: no limit), a chunk reaching as far as the furthest of its layers.
     /// </summary>
-    void BeginPass(RenderTexture2D? target, Color clear, in CameraView view, Vector3 fogColor, float fogStart, float fogEnd, int mask);
+    void BeginPass(RenderTexture2D? target, Color clear, in CameraView view, Vector3 fogColor, float fogStart, float fogEnd, int mask,
+        ReadOnlySpan<float> layerDistances);
 
     /// <summary>A single renderer drawn (after culling), with the raylib transform (column-major) it was given.</summary>
     void Object(in Mesh mesh, Texture2D? texture, Color color, bool unlit, Vector3 emission, bool transparent, in Matrix4x4 transform);

@@ -77,6 +77,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // first frame gets none.
     private int _workAheadSkip;
     private TransparentDraw[] _transparent = new TransparentDraw[64];
+
+    // A pass's draw distance per layer bit, as the recorder is told it.
+    private readonly float[] _layerDistances = new float[32];
     private bool _staticDirty = true;
     private bool _disposed;
     private int _drawCalls;
@@ -756,14 +759,19 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _lit.SetFogOff(fog);
         }
 
+        for (var bit = 0; bit < _layerDistances.Length; bit++)
+        {
+            _layerDistances[bit] = camera.LayerDistance(1 << bit);
+        }
+
         _recorder?.BeginPass(target, ToRaylib(camera.Background), view, fog, fogOn ? settings.FogStart : float.PositiveInfinity,
-            fogOn ? settings.FogEnd : float.PositiveInfinity, camera.CullingMask);
+            fogOn ? settings.FogEnd : float.PositiveInfinity, camera.CullingMask, _layerDistances);
 
         _lit.SetCameraPosition(view.Position);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Camera3D);
         var mask = camera.CullingMask;
-        DrawStatic(view, mask);
+        DrawStatic(view, mask, camera);
 
         var transparentCount = 0;
         foreach (var r in _dynamic)
@@ -776,7 +784,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
-            if (!view.Frustum.Intersects(bounds))
+            var reach = camera.LayerDistance(r.Layers);
+            if (!view.Frustum.Intersects(bounds) || bounds.DistanceSquaredTo(view.Position) > reach * reach)
             {
                 continue;
             }
@@ -814,7 +823,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _recorder?.EndPass();
     }
 
-    private void DrawStatic(in CameraView view, int mask)
+    private void DrawStatic(in CameraView view, int mask, EngineCamera camera)
     {
         foreach (var set in _static)
         {
@@ -823,6 +832,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 continue;
             }
+
+            var reach = camera.LayerDistance(group.Layers);
+            var reachSquared = reach * reach;
 
             RlMaterial material;
             if (group.Unlit)
@@ -840,7 +852,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
             for (var i = 0; i < set.Meshes.Length; i++)
             {
-                if (view.Frustum.Intersects(set.Bounds[i]))
+                if (view.Frustum.Intersects(set.Bounds[i]) && set.Bounds[i].DistanceSquaredTo(view.Position) <= reachSquared)
                 {
                     Raylib.DrawMesh(set.Meshes[i], material, Matrix4x4.Identity);
                     _drawCalls++;

@@ -9,6 +9,9 @@ public readonly record struct BoundingBox(Vector3 Min, Vector3 Max)
 
     public Vector3 Size => Max - Min;
 
+    /// <summary>Squared distance from <paramref name="point"/> to the nearest point of the box; zero inside it.</summary>
+    public float DistanceSquaredTo(Vector3 point) => Vector3.DistanceSquared(point, Vector3.Clamp(point, Min, Max));
+
     public static BoundingBox Of(ReadOnlySpan<Vector3> points)
     {
         if (points.IsEmpty)

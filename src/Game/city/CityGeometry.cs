@@ -98,7 +98,7 @@ internal sealed class CityGeometry
         renderer.Layers = kind switch
         {
             1 or 4 => CityLayers.Props,
-            2 or 3 => CityLayers.Details,
+            2 or 3 => CityLayers.Lights,
             _ => CityLayers.World,
         };
         builder.Clear();

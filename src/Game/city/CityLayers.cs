@@ -1,20 +1,41 @@
+using CityPatrol.Engine.Rendering;
+
 namespace CityPatrol.Game.City;
 
 /// <summary>
-/// Renderer layer bits of the city. Cameras draw every layer by default; the mini-map draws only
-/// <see cref="World"/>.
+/// Renderer layers of the city. The chase view draws them all; the mini-map only <see cref="World"/>.
 /// </summary>
 public static class CityLayers
 {
     /// <summary>Ground, roads, buildings and vehicle bodies: what a map from above shows.</summary>
     public const int World = 1;
 
-    /// <summary>Lamps and trees, left off the map to keep it clean.</summary>
+    /// <summary>Lamps, trees and street furniture, left off the map to keep it clean.</summary>
     public const int Props = 2;
 
     /// <summary>
-    /// Parts a map from straight above cannot show: windows and lights on upright faces, wheels under their
+    /// Parts a map from straight above cannot show and that shrink to a few pixels far off: wheels under their
     /// body, and the rider's bike, which lies under the map's arrow.
     /// </summary>
     public const int Details = 4;
+
+    /// <summary>Lit windows and car lamps: glow on upright faces, off the map, and worth seeing from any distance.</summary>
+    public const int Lights = 8;
+
+    /// <summary>How far the ride's view draws street furniture: trees there stand a dozen pixels tall, in the fog.</summary>
+    public const float PropsDistance = 180f;
+
+    /// <summary>How far the ride's view draws wheels and bike parts: a wheel there is a few pixels under its car.</summary>
+    public const float DetailsDistance = 80f;
+
+    /// <summary>
+    /// Sets the ride's draw distances on <paramref name="camera"/>. Small things far off cost the software
+    /// rasteriser as much per triangle as big ones near, and most of them stand behind the buildings anyway.
+    /// </summary>
+    public static void LimitRideDistances(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        camera.SetLayerDistance(Props, PropsDistance);
+        camera.SetLayerDistance(Details, DetailsDistance);
+    }
 }

@@ -41,8 +41,8 @@ public static class VehicleModels
         var body = runtime.CreateObject("Body", root);
         Part(runtime, body, "Paint", shape.Paint, assets.Paint(paint));
         Part(runtime, body, "Trim", shape.Trim, assets.Trim);
-        Part(runtime, body, "Headlights", shape.Headlights, assets.Headlight, CityLayers.Details);
-        Part(runtime, body, "Taillights", shape.Taillights, assets.Taillight, CityLayers.Details);
+        Part(runtime, body, "Headlights", shape.Headlights, assets.Headlight, CityLayers.Lights);
+        Part(runtime, body, "Taillights", shape.Taillights, assets.Taillight, CityLayers.Lights);
 
         var wheels = new GameObject[shape.WheelPositions.Length];
         for (var k = 0; k < wheels.Length; k++)

@@ -37,6 +37,7 @@ public static class ChaseScene
         camera.FieldOfView = 62f;
         camera.FarPlane = 700f;
         camera.Background = CityLighting.Sky;
+        CityLayers.LimitRideDistances(camera);
         cameraObject.AddComponent<ChaseCamera>().Target = bike.Transform;
         ctx.Create("SkidMarks").AddComponent<SkidMarks>().Follow(bike);
         var map = MiniMap.Create(rt, UiAnchor.BottomLeft, 210f);

@@ -78,6 +78,7 @@ public static class GamePlayScene
         camera.FieldOfView = 62f;
         camera.FarPlane = 700f;
         camera.Background = CityLighting.Sky;
+        CityLayers.LimitRideDistances(camera);
         cameraObject.AddComponent<ChaseCamera>().FollowEquipped(bikeObjects, equipped);
         ctx.Create("SkidMarks").AddComponent<SkidMarks>().FollowEquipped(bikeObjects, equipped);
         var map = MiniMap.Create(rt, UiAnchor.BottomLeft, 210f, visible: false);

@@ -204,6 +204,13 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         var (mx, my) = At(boxAt.X, 1f - boxAt.Y);
         AssertColour(shot, mx, my, sky, "the probe's clear colour, lower half of the round image");
 
+        // The boxes on the same layer but beyond the probe's distance for it, merged static and single, stay undrawn.
+        var aside = WindowTestScene.ProbeFarBoxesAside / (2f * WindowTestScene.ProbeViewSize);
+        var (lx, ly) = At(0.5f - aside, 1f - boxAt.Y);
+        AssertColour(shot, lx, ly, sky, "no static box beyond the layer's distance, lower left");
+        var (rx, ry) = At(0.5f + aside, 1f - boxAt.Y);
+        AssertColour(shot, rx, ry, sky, "no box beyond the layer's distance, lower right");
+
         // Just inside the rim, left and right of the centre, and just outside it along the diagonal.
         var c = view.Center;
         AssertColour(shot, (int)(c.X - radius + 4), (int)c.Y, sky, "inside the disc, by its left rim");

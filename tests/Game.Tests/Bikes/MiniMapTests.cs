@@ -154,6 +154,39 @@ public class MiniMapTests
         Assert.All(renderers, r => Assert.True((r.Layers & chase.CullingMask) != 0, $"{r.GameObject.Name} is not drawn by the chase camera."));
     }
 
+    // Far off, the ride's view leaves out what would be a few pixels: wheels, the bike's parts and street
+    // furniture. The city, every vehicle's body and every light (windows, car lamps) are drawn at any distance.
+    [Fact]
+    public void The_ride_view_draws_bodies_buildings_and_lights_at_any_distance_and_small_parts_only_near()
+    {
+        var run = MissionRun.PastTheBriefing();
+        var cameras = new List<Camera>();
+        run.Host.Runtime.FindObjectsOfType(cameras);
+        var chase = Assert.Single(cameras, c => c.Target is null);
+        var map = run.Host.Get<MiniMap>().MapCamera!;
+        var renderers = new List<MeshRenderer>();
+        run.Host.Runtime.FindObjectsOfType(renderers, includeInactive: true);
+        float Reach(MeshRenderer r) => chase.LayerDistance(r.Layers);
+        List<MeshRenderer> Named(Func<string, bool> name)
+        {
+            var found = renderers.Where(r => name(r.GameObject.Name)).ToList();
+            Assert.NotEmpty(found);
+            return found;
+        }
+
+        Assert.All(Named(n => n == "Paint"), r => Assert.Equal(float.PositiveInfinity, Reach(r)));
+        Assert.All(Named(n => n is "Headlights" or "Taillights"), r => Assert.Equal(float.PositiveInfinity, Reach(r)));
+        Assert.All(Named(n => n.Contains("Windows", StringComparison.Ordinal)), r => Assert.Equal(float.PositiveInfinity, Reach(r)));
+        Assert.All(Named(n => n.Contains("Surfaces", StringComparison.Ordinal)), r => Assert.Equal(float.PositiveInfinity, Reach(r)));
+
+        Assert.All(Named(n => n.StartsWith("Wheel ", StringComparison.Ordinal)), r => Assert.InRange(Reach(r), 40f, 120f));
+        Assert.All(renderers.Where(r => IsUnder(r.GameObject, run.Bike.GameObject)), r => Assert.InRange(Reach(r), 40f, 120f));
+        Assert.All(Named(n => n.EndsWith(" Props", StringComparison.Ordinal)), r => Assert.InRange(Reach(r), 120f, 300f));
+
+        // The map looks down on a small square and keeps no limits.
+        Assert.All(renderers, r => Assert.Equal(float.PositiveInfinity, map.LayerDistance(r.Layers)));
+    }
+
     private static bool IsUnder(GameObject go, GameObject root)
     {
         for (var at = go; at is not null; at = at.Parent)
