@@ -49,6 +49,13 @@ public static class WindowTestScene
     public const float ProbeFarDistance = 40f;
     public const float ProbeFarBoxesAside = 3.5f;
 
+    // A patch beside the probe's box shows the off camera's picture of a still wall (the moving wall in front is
+    // left out of it).
+    public static readonly Color PictureStillColor = Color.FromHex("#2962FF");
+    public static readonly Color PictureMovingColor = Color.FromHex("#FF3D00");
+    public const float PicturePatchAside = 6.5f;
+    private static readonly Vector3 PictureCameraPosition = new(0f, 0f, -2600f);
+
     /// <summary>Where the box's centre shows in the round image, in image units (0..1, y down).</summary>
     public static Vector2 ProbeBoxAt => new(0.5f, 0.5f - (ProbeBoxHeight / (2f * ProbeViewSize)));
 
@@ -105,10 +112,33 @@ public static class WindowTestScene
         mapCamera.Transform.Position = new Vector3(0, 150, 0);
         mapCamera.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, -Vector3.UnitZ);
 
-        // A camera with a texture that is off, as a mission's map is until the ride starts.
-        var spare = ctx.Create("Spare Camera").AddComponent<Camera>();
-        spare.Target = new RenderTarget("Spare", 64, 64);
-        spare.Enabled = false;
+        // A camera with a texture that is off, as a mission's map is until the ride starts, drawing only what is
+        // static: its picture, drawn once ahead, is the static wall behind the moving one in front of it. A patch in
+        // the probe's view shows that picture.
+        var spare = ctx.Create("Spare Camera");
+        var spareCamera = spare.AddComponent<Camera>();
+        spareCamera.Target = new RenderTarget("Spare", 64, 64);
+        spareCamera.Orthographic = true;
+        spareCamera.OrthographicSize = 5f;
+        spareCamera.Fog = false;
+        spareCamera.DrawMoving = false;
+        spareCamera.Enabled = false;
+        spare.Transform.Position = PictureCameraPosition;
+        foreach (var (name, isStatic, colour, ahead) in (ReadOnlySpan<(string, bool, Color, float)>)[("Still Wall", true, PictureStillColor, 30f), ("Moving Wall", false, PictureMovingColor, 10f)])
+        {
+            var wall = ctx.Create(name);
+            wall.IsStatic = isStatic;
+            var wallRenderer = wall.AddComponent<MeshRenderer>();
+            wallRenderer.Mesh = MeshFactory.Box(40f, 40f, 1f);
+            wallRenderer.Material = new Material(colour) { Unlit = true };
+            wallRenderer.IsStatic = isStatic;
+            wall.Transform.LocalPosition = PictureCameraPosition - new Vector3(0f, 0f, ahead);
+        }
+
+        var patch = ctx.Create("Picture Patch").AddComponent<MeshRenderer>();
+        patch.Mesh = MeshFactory.Quad(3f, 3f);
+        patch.Material = new Material(Color.White) { Unlit = true, Picture = spareCamera.Target };
+        patch.Transform.LocalPosition = ProbeCameraPosition + new Vector3(-PicturePatchAside, ProbeBoxHeight, -20f);
     }
 
     /// <summary>The probe camera and its box; the round image that shows it is built with the interface.</summary>

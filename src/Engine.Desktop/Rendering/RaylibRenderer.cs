@@ -33,6 +33,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private const int UploadsAheadPerFrame = 8;
 
+    // What a camera that draws nothing that moves goes through instead of the moving renderers.
+    private static readonly List<MeshRenderer> NoRenderers = [];
+
     private readonly GameRuntime _runtime;
     private readonly Log _log;
     private readonly LitShader _lit;
@@ -437,6 +440,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _cameras.Clear();
         _camerasAhead.Clear();
         _runtime.FindObjectsOfType(_cameras, includeInactive: true);
+
+        // Lowest depth first, as cameras draw: a picture that another camera shows is there before that camera draws.
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var camera in _cameras)
         {
             if (camera.Target is { } target)
@@ -764,17 +770,20 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _layerDistances[bit] = camera.LayerDistance(1 << bit);
         }
 
+        var mask = camera.CullingMask;
         _recorder?.BeginPass(target, ToRaylib(camera.Background), view, fog, fogOn ? settings.FogStart : float.PositiveInfinity,
-            fogOn ? settings.FogEnd : float.PositiveInfinity, camera.CullingMask, _layerDistances);
+            fogOn ? settings.FogEnd : float.PositiveInfinity, camera.DrawStatic ? mask : 0, _layerDistances);
 
         _lit.SetCameraPosition(view.Position);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Camera3D);
-        var mask = camera.CullingMask;
-        DrawStatic(view, mask, camera);
+        if (camera.DrawStatic)
+        {
+            DrawStatic(view, mask, camera);
+        }
 
         var transparentCount = 0;
-        foreach (var r in _dynamic)
+        foreach (var r in camera.DrawMoving ? _dynamic : NoRenderers)
         {
             if (r.Mesh is not { } mesh || r.Material is not { } material || (r.Layers & mask) == 0
                 || !r.IsActiveAndEnabled)
@@ -862,10 +871,22 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    // A camera's picture as a texture; null until that camera has drawn.
+    private Texture2D? PictureOf(EngineMaterial material)
+    {
+        if (material.Picture is not { } picture || GpuRenderTarget.Of(picture) is not { } gpu)
+        {
+            return null;
+        }
+
+        _recorder?.Texture(gpu.Texture);
+        return gpu.Texture;
+    }
+
     private void DrawObject(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world)
     {
         var gpu = _meshes.Get(mesh);
-        var texture = material.Texture is { } t ? _textures.Get(t) : null;
+        var texture = material.Texture is { } t ? _textures.Get(t) : PictureOf(material);
         var color = ToRaylib(material.Color);
 
         // raylib's matrices are column-major: System.Numerics ones go in transposed.

@@ -32,6 +32,12 @@ public sealed class Camera : Component
     /// <summary>Whether the world's fog applies to this camera's view.</summary>
     public bool Fog { get; set; } = true;
 
+    /// <summary>Whether this camera draws static renderers (the merged city): off for a view of what moves only.</summary>
+    public bool DrawStatic { get; set; } = true;
+
+    /// <summary>Whether this camera draws renderers that are not static: off for a picture of the fixed scene.</summary>
+    public bool DrawMoving { get; set; } = true;
+
     private readonly float[] _layerDistances = new float[32];
     private int _limitedLayers;
 

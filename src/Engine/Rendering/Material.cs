@@ -10,6 +10,12 @@ public sealed class Material
     /// <summary>An image the backend loads (a path relative to the assets folder) or generated pixels.</summary>
     public Texture? Texture { get; set; }
 
+    /// <summary>
+    /// A camera's picture as the texture, where <see cref="Texture"/> is null: what a camera drew once, shown on a
+    /// surface. The picture is stored bottom-up, so v = 0 is the bottom row of what the camera saw.
+    /// </summary>
+    public RenderTarget? Picture { get; set; }
+
     /// <summary>Glow added on top of the lit colour: lights, lamps, lit windows. Black for none.</summary>
     public Color Emission { get; set; } = Color.Black;
 

@@ -21,9 +21,11 @@ namespace CityPatrol.Game.Bikes;
 /// the map camera is switched off too.
 /// </para>
 /// <para>
-/// The camera draws only <see cref="CityLayers.World"/>: the ground, the buildings and the vehicles' bodies. What
+/// The map shows only <see cref="CityLayers.World"/>: the ground, the buildings and the vehicles' bodies. What
 /// a view from straight above cannot show (the bike under the arrow, wheels, lights and windows on upright faces)
-/// and the lamps and trees stay off the map, which then needs far fewer draws.
+/// and the lamps and trees stay off the map, which then needs far fewer draws. In a mission the still city comes
+/// from one picture drawn at load (<see cref="ShowCityFromPicture(CityLayout)"/>), and the map camera draws
+/// only that picture and what moves.
 /// </para>
 /// </remarks>
 public sealed class MiniMap : Component
@@ -120,6 +122,82 @@ public sealed class MiniMap : Component
         }
 
         return map;
+    }
+
+    /// <summary>Pixels of the city's picture per metre: a little more than the live picture's, so it stays sharp.</summary>
+    public const float PicturePixelsPerMetre = 3f;
+
+    /// <summary>Widest picture of the city, pixels a side; a bigger city is drawn coarser.</summary>
+    public const int LargestPicture = 2048;
+
+    /// <summary>The camera that draws the still city once, from straight above, or null before <see cref="ShowCityFromPicture"/>.</summary>
+    public Camera? PictureCamera { get; private set; }
+
+    /// <summary>What <see cref="PictureCamera"/> draws into.</summary>
+    public RenderTarget? CityPicture { get; private set; }
+
+    /// <summary>
+    /// <see cref="ShowCityFromPicture(Vector2, Vector2)"/> over the walled city and as far beyond its walls as the
+    /// map can see from inside them.
+    /// </summary>
+    public void ShowCityFromPicture(CityLayout layout)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        var beyond = (ViewRadius * MathF.Sqrt(2f)) + 5f;
+        ShowCityFromPicture(new Vector2(layout.InnerMin.X, layout.InnerMin.Z) - new Vector2(beyond), new Vector2(layout.InnerMax.X, layout.InnerMax.Z) + new Vector2(beyond));
+    }
+
+    /// <summary>
+    /// Has the map show the still city (ground, roads, buildings: the static renderers of
+    /// <see cref="CityLayers.World"/>) from one picture of the square <paramref name="min"/>..<paramref name="max"/>
+    /// (x, z), drawn once while the mission loads, instead of drawing that geometry again every frame. The map
+    /// camera then draws only that picture, lying under the city, and what moves: cars and markers.
+    /// </summary>
+    /// <remarks>
+    /// The city does not move and the map looks straight down on it, so the picture is what the map camera would
+    /// draw. Beyond the square, the map shows its background colour.
+    /// </remarks>
+    public void ShowCityFromPicture(Vector2 min, Vector2 max)
+    {
+        ArgumentNullException.ThrowIfNull(MapCamera);
+        var centre = (min + max) * 0.5f;
+        var half = MathF.Max(max.X - min.X, max.Y - min.Y) * 0.5f;
+        var size = Math.Clamp((int)MathF.Ceiling(half * 2f * PicturePixelsPerMetre / 256f) * 256, 256, LargestPicture);
+        CityPicture = new RenderTarget("CityPicture", size, size);
+
+        var cameraObject = Runtime.CreateObject("PictureCamera", GameObject);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Target = CityPicture;
+        camera.Orthographic = true;
+        camera.OrthographicSize = half;
+        camera.NearPlane = 1f;
+        camera.FarPlane = 400f;
+        camera.Fog = false;
+        camera.CullingMask = CityLayers.World;
+        camera.DrawMoving = false;
+        camera.Background = MapCamera.Background;
+        camera.Depth = -20f;
+        cameraObject.Transform.SetPositionAndRotation(new Vector3(centre.X, CameraHeight, centre.Y), MathUtil.LookRotation(-Vector3.UnitY, -Vector3.UnitZ));
+
+        // Off, it draws its picture once, ahead of the ride, and never again.
+        camera.Enabled = false;
+        PictureCamera = camera;
+
+        // The picture lies flat below street level, where nothing static covers it on the map; north (-Z) is the
+        // picture's top row, which a render target stores last (v = 1).
+        var (x0, x1, z0, z1) = (centre.X - half, centre.X + half, centre.Y - half, centre.Y + half);
+        var ground = Runtime.CreateObject("CityPictureGround", GameObject).AddComponent<MeshRenderer>();
+        ground.Mesh = new Mesh(
+            "City Picture",
+            [new(x0, -0.5f, z1), new(x1, -0.5f, z1), new(x1, -0.5f, z0), new(x0, -0.5f, z0)],
+            [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+            [0, 1, 2, 0, 2, 3]);
+        ground.Material = new Material(Color.White) { Unlit = true, Picture = CityPicture };
+        ground.Layers = CityLayers.MapPicture;
+
+        MapCamera.CullingMask = CityLayers.World | CityLayers.MapPicture;
+        MapCamera.DrawStatic = false;
     }
 
     /// <summary>Follows bike <paramref name="index"/> of the list, clamped into range.</summary>

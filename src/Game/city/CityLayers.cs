@@ -22,6 +22,9 @@ public static class CityLayers
     /// <summary>Lit windows and car lamps: glow on upright faces, off the map, and worth seeing from any distance.</summary>
     public const int Lights = 8;
 
+    /// <summary>The mini-map's picture of the still city, under the streets: drawn by the map alone.</summary>
+    public const int MapPicture = 16;
+
     /// <summary>How far the ride's view draws street furniture: trees there stand a dozen pixels tall, in the fog.</summary>
     public const float PropsDistance = 180f;
 
@@ -29,12 +32,14 @@ public static class CityLayers
     public const float DetailsDistance = 80f;
 
     /// <summary>
-    /// Sets the ride's draw distances on <paramref name="camera"/>. Small things far off cost the software
-    /// rasteriser as much per triangle as big ones near, and most of them stand behind the buildings anyway.
+    /// Sets up the ride's view on <paramref name="camera"/>: every layer but the map's picture, and the draw
+    /// distances. Small things far off cost the software rasteriser as much per triangle as big ones near, and
+    /// most of them stand behind the buildings anyway.
     /// </summary>
-    public static void LimitRideDistances(Camera camera)
+    public static void SetUpRideView(Camera camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
+        camera.CullingMask = ~MapPicture;
         camera.SetLayerDistance(Props, PropsDistance);
         camera.SetLayerDistance(Details, DetailsDistance);
     }

@@ -37,11 +37,12 @@ public static class ChaseScene
         camera.FieldOfView = 62f;
         camera.FarPlane = 700f;
         camera.Background = CityLighting.Sky;
-        CityLayers.LimitRideDistances(camera);
+        CityLayers.SetUpRideView(camera);
         cameraObject.AddComponent<ChaseCamera>().Target = bike.Transform;
         ctx.Create("SkidMarks").AddComponent<SkidMarks>().Follow(bike);
         var map = MiniMap.Create(rt, UiAnchor.BottomLeft, 210f);
         map.Target = bike.Transform;
+        map.ShowCityFromPicture(layout);
 
         var canvas = UiBuilder.CreateCanvas(rt, "Hud").GameObject;
         var gauge = ArrestGauge.Create(canvas);

@@ -78,11 +78,12 @@ public static class GamePlayScene
         camera.FieldOfView = 62f;
         camera.FarPlane = 700f;
         camera.Background = CityLighting.Sky;
-        CityLayers.LimitRideDistances(camera);
+        CityLayers.SetUpRideView(camera);
         cameraObject.AddComponent<ChaseCamera>().FollowEquipped(bikeObjects, equipped);
         ctx.Create("SkidMarks").AddComponent<SkidMarks>().FollowEquipped(bikeObjects, equipped);
         var map = MiniMap.Create(rt, UiAnchor.BottomLeft, 210f, visible: false);
         map.FollowEquipped(bikeObjects, equipped);
+        map.ShowCityFromPicture(layout);
 
         var controller = ctx.Create("LogicController").AddComponent<LogicController>();
         controller.levelManager = levels;

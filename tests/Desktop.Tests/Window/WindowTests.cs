@@ -204,6 +204,10 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         var (mx, my) = At(boxAt.X, 1f - boxAt.Y);
         AssertColour(shot, mx, my, sky, "the probe's clear colour, lower half of the round image");
 
+        // Beside the box, the patch that shows the off camera's picture: the still wall, not the moving one before it.
+        var (px, py) = At(0.5f - (WindowTestScene.PicturePatchAside / (2f * WindowTestScene.ProbeViewSize)), boxAt.Y);
+        AssertColour(shot, px, py, Bytes(WindowTestScene.PictureStillColor), "the picture of the still wall, left of the probe's box");
+
         // The boxes on the same layer but beyond the probe's distance for it, merged static and single, stay undrawn.
         var aside = WindowTestScene.ProbeFarBoxesAside / (2f * WindowTestScene.ProbeViewSize);
         var (lx, ly) = At(0.5f - aside, 1f - boxAt.Y);

@@ -3,6 +3,7 @@ using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Bikes;
+using CityPatrol.Game.City;
 using CityPatrol.Game.Tests.EndToEnd;
 
 namespace CityPatrol.Game.Tests.Bikes;
@@ -127,10 +128,14 @@ public class MiniMapTests
     public void The_map_draws_the_city_and_the_car_bodies_but_not_the_bike_under_its_arrow_or_the_wheels()
     {
         var run = MissionRun.PastTheBriefing();
-        var mask = run.Host.Get<MiniMap>().MapCamera!.CullingMask;
+        var map = run.Host.Get<MiniMap>();
         var renderers = new List<MeshRenderer>();
         run.Host.Runtime.FindObjectsOfType(renderers, includeInactive: true);
-        bool OnMap(MeshRenderer r) => (r.Layers & mask) != 0;
+
+        // The still city reaches the map through its picture; what moves, through the map camera itself.
+        bool OnMap(MeshRenderer r) => r.IsStatic
+            ? map.PictureCamera!.DrawStatic && (r.Layers & map.PictureCamera.CullingMask) != 0
+            : map.MapCamera!.DrawMoving && (r.Layers & map.MapCamera.CullingMask) != 0;
 
         var bike = run.Bike.GameObject;
         var bikeParts = renderers.Where(r => IsUnder(r.GameObject, bike)).ToList();
@@ -151,7 +156,54 @@ public class MiniMapTests
         var cameras = new List<Camera>();
         run.Host.Runtime.FindObjectsOfType(cameras);
         var chase = Assert.Single(cameras, c => c.Target is null);
-        Assert.All(renderers, r => Assert.True((r.Layers & chase.CullingMask) != 0, $"{r.GameObject.Name} is not drawn by the chase camera."));
+        Assert.All(renderers.Where(r => r.Material?.Picture is null), r => Assert.True((r.Layers & chase.CullingMask) != 0, $"{r.GameObject.Name} is not drawn by the chase camera."));
+    }
+
+    // The map shows the still city from one picture drawn while the mission loads: the map camera draws only that
+    // picture and what moves, the picture camera only the still city, and the picture covers every place the map
+    // can look at from inside the walls. The ride's view never draws the picture.
+    [Fact]
+    public void The_map_shows_the_still_city_from_one_picture_over_all_it_can_see()
+    {
+        var run = MissionRun.PastTheBriefing();
+        var map = run.Host.Get<MiniMap>();
+        var picture = map.PictureCamera!;
+        Assert.False(picture.Enabled);
+        Assert.True(picture.DrawStatic);
+        Assert.False(picture.DrawMoving);
+        Assert.Same(map.CityPicture, picture.Target);
+        Assert.False(map.MapCamera!.DrawStatic);
+        Assert.True(map.MapCamera.DrawMoving);
+
+        var renderers = new List<MeshRenderer>();
+        run.Host.Runtime.FindObjectsOfType(renderers, includeInactive: true);
+        var ground = Assert.Single(renderers, r => ReferenceEquals(r.Material?.Picture, map.CityPicture));
+        Assert.False(ground.IsStatic);
+        Assert.True((ground.Layers & map.MapCamera.CullingMask) != 0);
+        Assert.Equal(0, ground.Layers & picture.CullingMask);
+
+        var cameras = new List<Camera>();
+        run.Host.Runtime.FindObjectsOfType(cameras);
+        var chase = Assert.Single(cameras, c => c.Target is null);
+        Assert.Equal(0, ground.Layers & chase.CullingMask);
+
+        // From any place inside the walls, the map's square (its view radius each way, turned any way) lies on the picture.
+        var o = CityOptions.For(run.Host.Runtime);
+        var edge = (o.RoadWidth * 0.5f) + o.SidewalkWidth;
+        var (wallsMin, wallsMaxX, wallsMaxZ) = (-edge, (o.BlocksX * o.BlockSize) + edge, (o.BlocksZ * o.BlockSize) + edge);
+        var bounds = ground.Mesh!.Bounds;
+        var reach = map.ViewRadius * MathF.Sqrt(2f);
+        Assert.True(bounds.Min.X <= wallsMin - reach && bounds.Min.Z <= wallsMin - reach, $"Picture from {bounds.Min}.");
+        Assert.True(bounds.Max.X >= wallsMaxX + reach && bounds.Max.Z >= wallsMaxZ + reach, $"Picture to {bounds.Max}.");
+
+        // The picture's camera looks straight down on the middle of the picture and sees all of it, sharper than the live map.
+        var (min, max) = (bounds.Min, bounds.Max);
+        Assert.Equal((min.X + max.X) * 0.5f, picture.Transform.Position.X, 3);
+        Assert.Equal((min.Z + max.Z) * 0.5f, picture.Transform.Position.Z, 3);
+        Assert.True(Vector3.Dot(picture.Transform.Forward, -Vector3.UnitY) > 0.999f);
+        Assert.Equal(max.X - min.X, picture.OrthographicSize * 2f, 2);
+        var perMetre = map.CityPicture!.Width / (max.X - min.X);
+        Assert.True(perMetre >= MiniMap.TextureSize / (2f * map.ViewRadius), $"{perMetre} pixels a metre.");
     }
 
     // Far off, the ride's view leaves out what would be a few pixels: wheels, the bike's parts and street
