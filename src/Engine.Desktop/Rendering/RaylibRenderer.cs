@@ -765,14 +765,17 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _lit.SetFogOff(fog);
         }
 
-        for (var bit = 0; bit < _layerDistances.Length; bit++)
-        {
-            _layerDistances[bit] = camera.LayerDistance(1 << bit);
-        }
-
         var mask = camera.CullingMask;
-        _recorder?.BeginPass(target, ToRaylib(camera.Background), view, fog, fogOn ? settings.FogStart : float.PositiveInfinity,
-            fogOn ? settings.FogEnd : float.PositiveInfinity, camera.DrawStatic ? mask : 0, _layerDistances);
+        if (_recorder is { } recorder)
+        {
+            for (var bit = 0; bit < _layerDistances.Length; bit++)
+            {
+                _layerDistances[bit] = camera.LayerDistance(1 << bit);
+            }
+
+            recorder.BeginPass(target, ToRaylib(camera.Background), view, fog, fogOn ? settings.FogStart : float.PositiveInfinity,
+                fogOn ? settings.FogEnd : float.PositiveInfinity, camera.DrawStatic ? mask : 0, _layerDistances);
+        }
 
         _lit.SetCameraPosition(view.Position);
         Rlgl.SetClipPlanes(view.Near, view.Far);

@@ -99,19 +99,8 @@ public sealed class MiniMap : Component
         var map = rig.AddComponent<MiniMap>();
         map.Diameter = diameter;
 
-        var cameraObject = runtime.CreateObject("MapCamera", rig);
-        var camera = cameraObject.AddComponent<Camera>();
         map.MapTexture = new RenderTarget("MiniMap", TextureSize, TextureSize);
-        camera.Target = map.MapTexture;
-        camera.Orthographic = true;
-        camera.OrthographicSize = map.ViewRadius;
-        camera.NearPlane = 1f;
-        camera.FarPlane = 400f;
-        camera.Fog = false;
-        camera.CullingMask = CityLayers.World;
-        camera.Depth = -10f;
-        camera.Background = new Color(0.16f, 0.19f, 0.23f);
-        map.MapCamera = camera;
+        map.MapCamera = TopDownCamera(runtime, rig, "MapCamera", map.MapTexture, map.ViewRadius, -10f);
 
         var canvas = UiBuilder.CreateCanvas(runtime, "MiniMap", sortOrder: 10);
         map.Display = canvas.GameObject;
@@ -165,19 +154,9 @@ public sealed class MiniMap : Component
         var size = Math.Clamp((int)MathF.Ceiling(half * 2f * PicturePixelsPerMetre / 256f) * 256, 256, LargestPicture);
         CityPicture = new RenderTarget("CityPicture", size, size);
 
-        var cameraObject = Runtime.CreateObject("PictureCamera", GameObject);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Target = CityPicture;
-        camera.Orthographic = true;
-        camera.OrthographicSize = half;
-        camera.NearPlane = 1f;
-        camera.FarPlane = 400f;
-        camera.Fog = false;
-        camera.CullingMask = CityLayers.World;
+        var camera = TopDownCamera(Runtime, GameObject, "PictureCamera", CityPicture, half, -20f);
         camera.DrawMoving = false;
-        camera.Background = MapCamera.Background;
-        camera.Depth = -20f;
-        cameraObject.Transform.SetPositionAndRotation(new Vector3(centre.X, CameraHeight, centre.Y), MathUtil.LookRotation(-Vector3.UnitY, -Vector3.UnitZ));
+        camera.Transform.SetPositionAndRotation(new Vector3(centre.X, CameraHeight, centre.Y), MathUtil.LookRotation(-Vector3.UnitY, -Vector3.UnitZ));
 
         // Off, it draws its picture once, ahead of the ride, and never again.
         camera.Enabled = false;
@@ -278,6 +257,22 @@ public sealed class MiniMap : Component
                 marker.GameObject.SetActive(true);
             }
         }
+    }
+
+    /// <summary>A camera looking down on the world layer, <paramref name="halfSize"/> metres each way, into <paramref name="target"/>.</summary>
+    private static Camera TopDownCamera(GameRuntime runtime, GameObject parent, string name, RenderTarget target, float halfSize, float depth)
+    {
+        var camera = runtime.CreateObject(name, parent).AddComponent<Camera>();
+        camera.Target = target;
+        camera.Orthographic = true;
+        camera.OrthographicSize = halfSize;
+        camera.NearPlane = 1f;
+        camera.FarPlane = 400f;
+        camera.Fog = false;
+        camera.CullingMask = CityLayers.World;
+        camera.Depth = depth;
+        camera.Background = new Color(0.16f, 0.19f, 0.23f);
+        return camera;
     }
 
     private void BuildDisplay(GameObject canvas, UiAnchor corner, float diameter)
