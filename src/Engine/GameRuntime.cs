@@ -250,6 +250,11 @@ public sealed class GameRuntime
         }
     }
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on a live object (enabled ones only, unless
+    /// <paramref name="includeInactive"/>). It looks at every object of the scene, a few tenths of a millisecond in
+    /// a city: find things while a scene starts and keep them, not in the frames of play.
+    /// </summary>
     public T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {

@@ -200,10 +200,10 @@ public sealed class BikeReset : Component
         }
 
         bike.PlaceAt(position, rotation);
-        Runtime.FindObjectOfType<ChaseCamera>()?.SnapToTarget();
         _anchored = false;
         _stillFor = 0f;
         _airborneFor = 0f;
+        // A camera following this bike sees the count change and jumps behind it in the same frame.
         Resets++;
         Log.Info("BikeReset: put back on the nearest lane");
     }

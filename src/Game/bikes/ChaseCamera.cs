@@ -30,6 +30,13 @@ public sealed class ChaseCamera : Component
     [NonSerialized]
     private bool _placed;
 
+    // The target's reset and how many times it had put the bike back when last seen: a new one is a teleport.
+    [NonSerialized]
+    private BikeReset? _reset;
+
+    [NonSerialized]
+    private int _resetsSeen;
+
     /// <summary>What to follow; setting it puts the camera straight behind the new target on the next frame.</summary>
     public Transform? Target
     {
@@ -38,6 +45,8 @@ public sealed class ChaseCamera : Component
         {
             _target = value;
             _bike = value?.GameObject.GetComponent<BikeController>();
+            _reset = value?.GameObject.GetComponent<BikeReset>();
+            _resetsSeen = _reset?.Resets ?? 0;
             _placed = false;
         }
     }
@@ -161,6 +170,12 @@ public sealed class ChaseCamera : Component
         if (_target is null)
         {
             return;
+        }
+
+        if (_reset is not null && _reset.Resets != _resetsSeen)
+        {
+            _resetsSeen = _reset.Resets;
+            _placed = false;
         }
 
         if (!_placed)

@@ -50,6 +50,11 @@ public sealed class ControlsHelp : Component
     [NonSerialized]
     private GameFreeze? _freeze;
 
+    // The riding bot of a demo, found as the scene starts (it lives across loads): a search of the whole scene
+    // is too dear for the frame the card goes away in.
+    [NonSerialized]
+    private RidingBot? _bot;
+
     [NonSerialized]
     private Text[] _keys = [];
 
@@ -118,7 +123,7 @@ public sealed class ControlsHelp : Component
     private void MarkSeen()
     {
         // A card sent away by the riding bot (the demo) was not seen by the player: the flag is theirs.
-        if (!Seen && Runtime.FindObjectOfType<RidingBot>() is not { Enabled: true })
+        if (!Seen && _bot is not { IsActiveAndEnabled: true, IsDestroyed: false })
         {
             _seenUnsaved = true;
             if (_freeze?.IsFrozen == true)
@@ -177,6 +182,7 @@ public sealed class ControlsHelp : Component
 
     protected override void Start()
     {
+        _bot = Runtime.FindObjectOfType<RidingBot>(includeInactive: true);
         if (_showAtStart)
         {
             Offer();

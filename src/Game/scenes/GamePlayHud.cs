@@ -155,7 +155,6 @@ public sealed class GamePlayHud : Component
             return;
         }
 
-        Readout.Camera ??= Runtime.FindObjectOfType<ChaseCamera>()?.Camera;
         Readout.Bike = bike?.Transform;
         Readout.Offender = riding ? mission?.agent : null;
         Readout.Zone = mission?.bustedObject;

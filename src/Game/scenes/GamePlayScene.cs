@@ -91,7 +91,7 @@ public static class GamePlayScene
         controller.bikeManager = registry;
         controller.spawnPoints = spawns;
         controller.miniMapCircle = map.Display;
-        BuildHud(canvas, controller, map);
+        BuildHud(canvas, controller, map, camera);
         BuildPopups(canvas, controller);
         BuildViolationPanel(canvas, controller);
         controller.loading = BuildLoadingScreen(rt);
@@ -113,7 +113,7 @@ public static class GamePlayScene
         return points;
     }
 
-    private static void BuildHud(GameObject canvas, LogicController controller, MiniMap map)
+    private static void BuildHud(GameObject canvas, LogicController controller, MiniMap map, Camera camera)
     {
         var panel = ArrestGauge.HudPanel;
 
@@ -144,6 +144,7 @@ public static class GamePlayScene
         hud.SpeedText = speed;
         hud.Map = map;
         hud.Readout = ChaseReadout.Create(canvas);
+        hud.Readout.Camera = camera;
         hud.Readout.DistanceBox!.Transform.SetParent(topLeft.Transform, keepWorldPlacement: false);
         hud.TopLeftGroup = topLeft;
         hud.TimeBox = timeBox.GameObject;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Navigation;
+using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Bikes;
 
@@ -9,9 +10,13 @@ namespace CityPatrol.Game.Tests.Bikes;
 public class BikeResetTests
 {
     /// <summary>The test ground with a wall 8 m ahead and one lane along +X at z = 20.</summary>
-    private static BikeRig StuckAgainstAWall()
+    private static BikeRig StuckAgainstAWall() => StuckAgainstAWall(chased: false).Rig;
+
+    /// <summary>The same, optionally with a chase camera following the bike.</summary>
+    private static (BikeRig Rig, ChaseCamera? Chase) StuckAgainstAWall(bool chased)
     {
-        var rig = BikeRig.Start(0, (ctx, _) =>
+        ChaseCamera? chase = null;
+        var rig = BikeRig.Start(0, (ctx, bike) =>
         {
             BikeRig.AddBlock(ctx, "Wall", new Vector3(0f, 2f, -9f), new Vector3(40f, 4f, 2f));
             var graph = new NavGraph();
@@ -20,11 +25,18 @@ public class BikeResetTests
             graph.AddEdge(a, b);
             graph.Freeze();
             ctx.Runtime.TryGetService<NavigationSystem>()!.Graph = graph;
+            if (chased)
+            {
+                var camera = ctx.Create("Main Camera");
+                camera.AddComponent<Camera>();
+                chase = camera.AddComponent<ChaseCamera>();
+                chase.FollowEquipped([bike], 0);
+            }
         });
         // Throttle held: the rider keeps trying to ride into the wall.
         rig.Host.HoldKey(Key.W);
         rig.Host.RunFor(2f);
-        return rig;
+        return (rig, chase);
     }
 
     [Fact]
@@ -61,6 +73,23 @@ public class BikeResetTests
         // It rides off along the lane.
         rig.Hold(Key.W, 1f);
         Assert.True(rig.Position.X > 2f && MathF.Abs(rig.Position.Z - 20f) < 0.2f, $"At {rig.Position}.");
+    }
+
+    [Fact]
+    public void The_chase_camera_is_behind_the_bike_in_the_frame_the_reset_puts_it_on_the_lane()
+    {
+        var (rig, chase) = StuckAgainstAWall(chased: true);
+        var reset = rig.Bike.GetComponent<BikeReset>()!;
+        rig.Host.RunUntil(() => reset.CanReset, 3f, "the bike counting as stuck");
+        rig.Host.TapKey(Key.R);
+        rig.Host.ReleaseKey(Key.W);
+        rig.Host.RunUntil(() => reset.Resets == 1, BikeReset.FadeSeconds * 3f, "the bike put back on the lane");
+
+        // The bike now faces +X on the lane at z = 20, 29 m from the wall: a camera easing over from there
+        // would still be near the wall.
+        var camera = chase!.Transform.Position;
+        Assert.True(MathF.Abs(camera.Z - 20f) < 1f && camera.X < rig.Position.X - 2f && camera.X > rig.Position.X - 10f,
+            $"Camera at {camera}, bike at {rig.Position}.");
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Game.Bikes;
+using CityPatrol.Game.Bot;
 
 namespace CityPatrol.Game.Tests.Bikes;
 
@@ -52,6 +53,27 @@ public class ControlsHelpTests
         rig.Host.PressButton(ControlsHelp.DismissButtonName);
         Assert.False(help.IsShowing);
         Assert.True(help.Seen);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_card_sent_away_while_the_riding_bot_drives_is_not_the_players_to_remember(bool botDriving, bool seen)
+    {
+        ControlsHelp? help = null;
+        RidingBot? bot = null;
+        var rig = BikeRig.Start(extra: (ctx, _) =>
+        {
+            bot = ctx.Create("RidingBot").AddComponent<RidingBot>();
+            help = ControlsHelp.Create(ctx.Runtime);
+        });
+        rig.Host.Step();
+        bot!.Enabled = botDriving;
+
+        rig.Host.PressButton(ControlsHelp.DismissButtonName);
+
+        Assert.False(help!.IsShowing);
+        Assert.Equal(seen, help.Seen);
     }
 
     [Theory]
