@@ -10,10 +10,12 @@ namespace CityPatrol.Benchmarks;
 /// code's first calls (the JIT, or the ReadyToRun code and its later tiers) land in these frames as they do for a
 /// player. Prints the median, the 99th percentile, the worst frame and its ratio to the median (target: at most
 /// 2), the median of the second half (how fast the code has become by then), the worst frames with their index
-/// and game second, and the collections meanwhile. Meaningful only as the first thing a process does: run it
-/// alone, several times, in <c>dotnet run -c Release --project bench/Benchmarks -- first-minute [frames] [--jit]</c>;
-/// <c>--jit</c> also lists the methods the runtime compiled during each worst frame (listening costs time itself,
-/// so its figures are not comparable with a run without it).
+/// and game second, and the collections meanwhile; then the same spread over the next minute, whose code is warm,
+/// as the yardstick for what the ride's frames do anyway on this machine. Meaningful only as the first thing a
+/// process does: run it alone, several times, in
+/// <c>dotnet run -c Release --project bench/Benchmarks -- first-minute [frames] [--jit]</c>; <c>--jit</c> also
+/// lists the methods compiled, or run for the first time from their precompiled code, during each worst frame
+/// (listening costs time itself, so its figures are not comparable with a run without it).
 /// </summary>
 internal static class FirstMinuteReport
 {
@@ -36,54 +38,65 @@ internal static class FirstMinuteReport
 
         var loaded = clock.Elapsed.TotalMilliseconds;
         session.ConfirmBriefing();
-        var times = new double[frames];
-        var starts = new DateTime[frames];
+
+        // The first minute, then the next one as the yardstick: its code is warm, so what it shows is the ride's
+        // own frame-to-frame spread on this machine.
+        var times = new double[2 * frames];
+        var starts = new DateTime[2 * frames];
         var gen0 = GC.CollectionCount(0);
         var gen1 = GC.CollectionCount(1);
         var gen2 = GC.CollectionCount(2);
         var count = 0;
-        while (count < frames && session.Controller?.MissionOver != true)
+        while (count < times.Length && session.Controller?.MissionOver != true)
         {
             session.Steer();
             starts[count] = DateTime.UtcNow;
             var start = Stopwatch.GetTimestamp();
             session.Runtime.RunFrame(GamePlaySession.FrameSeconds);
             times[count++] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (count == frames)
+            {
+                gen0 = GC.CollectionCount(0) - gen0;
+                gen1 = GC.CollectionCount(1) - gen1;
+                gen2 = GC.CollectionCount(2) - gen2;
+            }
         }
 
-        var collections = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
-        if (count < frames)
+        var first = Math.Min(count, frames);
+        if (first < frames)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the mission ended after {count} frames; the figures cover those"));
+            gen0 = GC.CollectionCount(0) - gen0;
+            gen1 = GC.CollectionCount(1) - gen1;
+            gen2 = GC.CollectionCount(2) - gen2;
         }
 
-        var sorted = times.AsSpan(0, count).ToArray();
-        Array.Sort(sorted);
-        var median = sorted[(count - 1) / 2];
-        var p99 = sorted[Math.Clamp((int)Math.Ceiling(0.99 * count) - 1, 0, count - 1)];
-        var max = sorted[count - 1];
-        var worst = Enumerable.Range(0, count).OrderByDescending(i => times[i]).Take(WorstShown)
-            .Select(i => string.Create(CultureInfo.InvariantCulture, $"{i} ({i / 60f:0.0} s) {times[i]:0.000} ms"));
-        var over = times.AsSpan(0, count).ToArray().Count(t => t > 2 * median);
+        var minute = Spread.Of(times.AsSpan(0, first));
 
         // The second half on its own: how fast the code has become by then (its final tier, or not).
-        var late = times.AsSpan(count / 2, count - (count / 2)).ToArray();
-        Array.Sort(late);
-        var lateMedian = late.Length > 0 ? late[(late.Length - 1) / 2] : 0;
+        var lateMedian = Spread.Of(times.AsSpan(first / 2, first - (first / 2))).Median;
+        var worst = Enumerable.Range(0, first).OrderByDescending(i => times[i]).Take(WorstShown).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"first minute, {count} frames from Go!: median {median:0.000} ms, p99 {p99:0.000} ms, max {max:0.000} ms, max/median {max / median:0.0}, frames over twice the median {over}, second-half median {lateMedian:0.000} ms, gen0 {collections.Item1}, gen1 {collections.Item2}, gen2 {collections.Item3}"));
-        Console.WriteLine("  worst frames (index from Go!, game time): " + string.Join("; ", worst));
+            $"first minute, {first} frames from Go!: median {minute.Median:0.000} ms, p99 {minute.P99:0.000} ms, max {minute.Max:0.000} ms, max/median {minute.Max / minute.Median:0.0}, frames over twice the median {minute.OverTwice}, second-half median {lateMedian:0.000} ms, gen0 {gen0}, gen1 {gen1}, gen2 {gen2}"));
+        if (count > first)
+        {
+            var next = Spread.Of(times.AsSpan(first, count - first));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the next {count - first} frames, the code warm: median {next.Median:0.000} ms, p99 {next.P99:0.000} ms, max {next.Max:0.000} ms, max/median {next.Max / next.Median:0.0}, frames over twice the median {next.OverTwice}"));
+        }
+
+        Console.WriteLine("  worst frames of the first minute (index from Go!, game time): " + string.Join("; ", worst.Select(i => string.Create(CultureInfo.InvariantCulture, $"{i} ({i / 60f:0.0} s) {times[i]:0.000} ms"))));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  session set-up to Go! (load and {BriefingFrames} briefing frames): {loaded:0} ms"));
         if (compiled is not null)
         {
             // Which methods the runtime compiled during the worst frames (the events carry their own time stamps).
             Thread.Sleep(2000);
-            foreach (var i in Enumerable.Range(0, count).OrderByDescending(i => times[i]).Take(WorstShown))
+            foreach (var i in worst)
             {
                 var end = starts[i].AddMilliseconds(times[i]);
                 var methods = compiled.Between(starts[i], end);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {i}: {methods.Count} methods compiled"));
-                foreach (var m in methods.Take(25))
+                foreach (var m in methods.Take(60))
                 {
                     Console.WriteLine("    " + m);
                 }
@@ -91,5 +104,28 @@ internal static class FirstMinuteReport
         }
 
         return 0;
+    }
+}
+
+/// <summary>The median, the 99th percentile, the worst of a run of frame times, and how many exceed twice the median.</summary>
+internal readonly record struct Spread(double Median, double P99, double Max, int OverTwice)
+{
+    public static Spread Of(ReadOnlySpan<double> times)
+    {
+        if (times.IsEmpty)
+        {
+            return default;
+        }
+
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        var median = sorted[(sorted.Length - 1) / 2];
+        var over = 0;
+        foreach (var t in times)
+        {
+            over += t > 2 * median ? 1 : 0;
+        }
+
+        return new Spread(median, sorted[Math.Clamp((int)Math.Ceiling(0.99 * sorted.Length) - 1, 0, sorted.Length - 1)], sorted[^1], over);
     }
 }
