@@ -35,12 +35,15 @@ done)
 
 alloc=$(dotnet run -c Release --no-build --project "$bench_project" -- chase-alloc 3600 | head -n 1)
 # The first minute is a fresh process's: three processes, the first one's lines, then every run's max/median.
-# Its second line is the next minute of the same ride, the code warm: the spread the ride's frames have anyway.
-first_runs=$(for i in 1 2 3; do dotnet run -c Release --no-build --project "$bench_project" -- first-minute | sed -n 1,2p; done)
+# Its second line is the next minute of the same ride, the code warm: the spread the ride's frames have anyway;
+# its third a fixed loop of the median frame's length: the spread this machine gives identical work.
+first_runs=$(for i in 1 2 3; do dotnet run -c Release --no-build --project "$bench_project" -- first-minute | sed -n 1,3p; done)
 first_lines=$(echo "$first_runs" | grep '^first minute')
 first_minute="$(echo "$first_lines" | head -n 1 | sed 's/^first minute, //'); max/median of 3 runs: $(echo "$first_lines" | sed -n 's/.*max\/median \([0-9.]*\).*/\1/p' | paste -sd ',' - | sed 's/,/, /g')"
 next_lines=$(echo "$first_runs" | grep '^  the next')
 next_minute="$(echo "$next_lines" | head -n 1 | sed 's/^  the next //'); max/median of 3 runs: $(echo "$next_lines" | sed -n 's/.*max\/median \([0-9.]*\).*/\1/p' | paste -sd ',' - | sed 's/,/, /g')"
+fixed_lines=$(echo "$first_runs" | grep '^  a fixed workload')
+fixed_work="$(echo "$fixed_lines" | head -n 1 | sed 's/^  a fixed workload of the median.s length, //'); max/median of 3 runs: $(echo "$fixed_lines" | sed -n 's/.*max\/median \([0-9.]*\).*/\1/p' | paste -sd ',' - | sed 's/,/, /g')"
 scale=$(dotnet run -c Release --no-build --project "$bench_project" -- chase-scale 1800 | grep '^| [0-9]')
 startup=$(bench/startup.sh | tail -n 1)
 loads=$(dotnet build -c Release -v q -nologo bench/WindowBench/WindowBench.csproj >/dev/null &&
@@ -60,6 +63,7 @@ echo "$rows" | sed 's/^| `\([^`]*\)` | \(.*\) | \(.*\) | \(`.*`\) |$/| `\1` | \2
 echo "| warm chase, 3,600 headless frames | ${alloc} | \`dotnet run -c Release --project bench/Benchmarks -- chase-alloc 3600\` |"
 echo "| first minute of a fresh process's first mission, headless (3,600 frames from Go!, cold code included) | ${first_minute} | \`dotnet run -c Release --project bench/Benchmarks -- first-minute\` |"
 echo "| the minute after it in the same ride, headless (the code warm: the frames' own spread) | ${next_minute} | \`dotnet run -c Release --project bench/Benchmarks -- first-minute\` |"
+echo "| a fixed arithmetic loop as long as that median frame, headless (identical work: the machine's own spread) | ${fixed_work} | \`dotnet run -c Release --project bench/Benchmarks -- first-minute\` |"
 echo "$scale" | awk -F'|' '{ printf "| chase frame, city %s blocks, %s cars | median%s, p99%s, 2N/N%s | `dotnet run -c Release --project bench/Benchmarks -- chase-scale` |\n", $2, $3, $4, $5, $6 }'
 echo "| start and first mission load (window, built Release game, cold process) | ${startup#median: } | \`bench/startup.sh\` |"
 echo "| mission loads in one process (window) | ${loads} | \`dotnet bench/WindowBench/bin/Release/net10.0/CityPatrol.WindowBench.dll --scene GamePlay --loads 4\` (under Xvfb) |"

@@ -10,8 +10,9 @@ namespace CityPatrol.Benchmarks;
 /// code's first calls (the JIT, or the ReadyToRun code and its later tiers) land in these frames as they do for a
 /// player. Prints the median, the 99th percentile, the worst frame and its ratio to the median (target: at most
 /// 2), the median of the second half (how fast the code has become by then), the worst frames with their index
-/// and game second, and the collections meanwhile; then the same spread over the next minute, whose code is warm,
-/// as the yardstick for what the ride's frames do anyway on this machine. Meaningful only as the first thing a
+/// and game second, and the collections meanwhile; then two yardsticks: the same spread over the next minute,
+/// whose code is warm (what the ride's frames do anyway), and over a fixed arithmetic loop as long as the median
+/// frame (what the machine does to identical work). Meaningful only as the first thing a
 /// process does: run it alone, several times, in
 /// <c>dotnet run -c Release --project bench/Benchmarks -- first-minute [frames] [--jit]</c>; <c>--jit</c> also
 /// lists the methods compiled, or run for the first time from their precompiled code, during each worst frame
@@ -85,6 +86,11 @@ internal static class FirstMinuteReport
                 $"  the next {count - first} frames, the code warm: median {next.Median:0.000} ms, p99 {next.P99:0.000} ms, max {next.Max:0.000} ms, max/median {next.Max / next.Median:0.0}, frames over twice the median {next.OverTwice}"));
         }
 
+        // The machine's own floor: a fixed arithmetic loop as long as the first minute's median frame, timed the same
+        // way as often. It does the same work every time, so whatever spread it shows is the machine's.
+        var floor = Spread.Of(FixedWorkload.Time(minute.Median, first));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  a fixed workload of the median's length, timed {first} times: median {floor.Median:0.000} ms, p99 {floor.P99:0.000} ms, max {floor.Max:0.000} ms, max/median {floor.Max / floor.Median:0.0}, runs over twice the median {floor.OverTwice}"));
         Console.WriteLine("  worst frames of the first minute (index from Go!, game time): " + string.Join("; ", worst.Select(i => string.Create(CultureInfo.InvariantCulture, $"{i} ({i / 60f:0.0} s) {times[i]:0.000} ms"))));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  session set-up to Go! (load and {BriefingFrames} briefing frames): {loaded:0} ms"));
         if (compiled is not null)
@@ -127,5 +133,76 @@ internal readonly record struct Spread(double Median, double P99, double Max, in
         }
 
         return new Spread(median, sorted[Math.Clamp((int)Math.Ceiling(0.99 * sorted.Length) - 1, 0, sorted.Length - 1)], sorted[^1], over);
+    }
+}
+
+/// <summary>
+/// A loop of multiply-adds over a small array that does the same work on every call and allocates nothing: timed
+/// like a frame, it shows how far the machine alone spreads the times of identical work.
+/// </summary>
+internal static class FixedWorkload
+{
+    private static readonly float[] Data = Enumerable.Range(0, 4096).Select(i => i * 0.001f).ToArray();
+
+    public static double[] Time(double milliseconds, int count)
+    {
+        // Long enough to match the frame, found by doubling and then stepping.
+        var rounds = 1;
+        while (rounds < 1 << 20 && Once(rounds * 2) < milliseconds)
+        {
+            rounds *= 2;
+        }
+
+        while (Once(rounds + 1) <= milliseconds)
+        {
+            rounds++;
+        }
+
+        for (var i = 0; i < 500; i++)
+        {
+            _ = Run(rounds);
+        }
+
+        var times = new double[count];
+        var sink = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            sink += Run(rounds);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        GC.KeepAlive(sink);
+        return times;
+    }
+
+    // The median of a few runs, so one slow run does not stop the calibration early.
+    private static double Once(int rounds)
+    {
+        Span<double> runs = stackalloc double[5];
+        for (var i = 0; i < runs.Length; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            _ = Run(rounds);
+            runs[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        runs.Sort();
+        return runs[runs.Length / 2];
+    }
+
+    private static float Run(int rounds)
+    {
+        var data = Data;
+        var sum = 0f;
+        for (var r = 0; r < rounds; r++)
+        {
+            for (var i = 0; i < data.Length; i++)
+            {
+                sum += data[i] * data[(i * 7) & (data.Length - 1)];
+            }
+        }
+
+        return sum;
     }
 }
