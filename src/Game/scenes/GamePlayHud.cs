@@ -29,6 +29,8 @@ public sealed class GamePlayHud : Component
 
     private int _shownSpeed = -1;
 
+    private int _shownSpare = -1;
+
     public LogicController? Controller;
     public Text? SpeedText;
     public MiniMap? Map;
@@ -43,6 +45,9 @@ public sealed class GamePlayHud : Component
 
     /// <summary>The pause popup's copy of the clock.</summary>
     public Text? PauseTimeText;
+
+    /// <summary>The success popup's line with the seconds that were left on the clock.</summary>
+    public Text? SuccessTimeText;
 
     [NonSerialized]
     private AdOverlay? _ads;
@@ -132,6 +137,14 @@ public sealed class GamePlayHud : Component
             PauseTimeText.Value = clock.Value;
         }
 
+        // Written as the mission ends, so the line is there when the success popup opens.
+        var spare = controller.MissionOver ? controller.TimeLeft : -1;
+        if (SuccessTimeText is not null && spare != _shownSpare)
+        {
+            _shownSpare = spare;
+            SuccessTimeText.Value = spare < 0 ? "" : SpareText(spare);
+        }
+
         if (TopLeftGroup is null || TimeBox is null)
         {
             return;
@@ -208,4 +221,7 @@ public sealed class GamePlayHud : Component
             ResetHint.GameObject.SetActive(show);
         }
     }
+
+    /// <summary>The success popup's line: "Caught with 42 s to spare".</summary>
+    public static string SpareText(int seconds) => string.Create(CultureInfo.InvariantCulture, $"Caught with {seconds} s to spare");
 }

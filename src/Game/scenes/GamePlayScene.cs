@@ -168,14 +168,18 @@ public static class GamePlayScene
         Frontend.Theme.CoinIcon(success, "RewardCoin", UiAnchor.Center, 44f, new Vector2(-90, 6));
         Popup.AddButton(success, "Menu", "Menu", new Vector2(-200, 0), Popup.NeutralColor, controller.Menu, 160f);
         Popup.AddButton(success, "Restart", "Replay", Vector2.Zero, Popup.NeutralColor, controller.Restart, 160f);
-        controller.nextButton = Popup.AddButton(success, "Next", "Next", new Vector2(200, 0), Popup.GoColor, controller.Next, 160f).GameObject;
+        var next = Popup.AddButton(success, "Next", "Next", new Vector2(200, 0), Popup.GoColor, controller.Next, 160f);
+        controller.nextButton = next.GameObject;
         controller.missionComplete = success.Transform.Parent!.GameObject;
+        Popup.FocusFirst(success, next);
+        var spare = UiBuilder.CreateText(success, "TimeLeftText", "", UiAnchor.Center, new Vector2(560, 36), 22f, Popup.BodyColor, offset: new Vector2(0, -58));
 
         var failure = Popup.Create(canvas, "FailurePopup", "IT GOT AWAY", new Vector2(620, 340), out _);
         UiBuilder.CreateText(failure, "Message", "Time is up. The offender escaped.", UiAnchor.Center, new Vector2(560, 80), 26f, Popup.BodyColor, offset: new Vector2(0, 20)).Wrap = true;
         Popup.AddButton(failure, "Menu", "Menu", new Vector2(-110, 0), Popup.NeutralColor, controller.Menu);
-        Popup.AddButton(failure, "Restart", "Try again", new Vector2(110, 0), Popup.GoColor, controller.Restart);
+        var tryAgain = Popup.AddButton(failure, "Restart", "Try again", new Vector2(110, 0), Popup.GoColor, controller.Restart);
         controller.missionFailed = failure.Transform.Parent!.GameObject;
+        Popup.FocusFirst(failure, tryAgain);
 
         var pause = Popup.Create(canvas, "PausePopup", "PAUSED", new Vector2(620, 380), out _);
 
@@ -184,11 +188,13 @@ public static class GamePlayScene
         var pauseTimeText = UiBuilder.CreateText(pauseTime.GameObject, "PauseTimeText", "", UiAnchor.Stretch, Vector2.Zero, 26f, Color.White);
         Popup.AddButton(pause, "Menu", "Menu", new Vector2(-200, 0), Popup.NeutralColor, controller.Menu, 160f);
         Popup.AddButton(pause, "Restart", "Restart", Vector2.Zero, Popup.StopColor, controller.Restart, 160f);
-        Popup.AddButton(pause, "Resume", "Resume", new Vector2(200, 0), Popup.GoColor, controller.Resume, 160f);
+        var resume = Popup.AddButton(pause, "Resume", "Resume", new Vector2(200, 0), Popup.GoColor, controller.Resume, 160f);
         controller.pausePanel = pause.Transform.Parent!.GameObject;
+        Popup.FocusFirst(pause, resume);
         controller.pausePanel.GetComponent<UiScreen>()!.Back = controller.Resume;
         canvas.GetComponent<GamePlayHud>()!.PausePanelWindow = pause;
         canvas.GetComponent<GamePlayHud>()!.PauseTimeText = pauseTimeText;
+        canvas.GetComponent<GamePlayHud>()!.SuccessTimeText = spare;
 
         // The same settings screen as the menu's, over the pause popup.
         var settings = SettingsPanel.Create(canvas, Vector2.Zero);

@@ -44,6 +44,16 @@ public static class Popup
         return window.GameObject;
     }
 
+    /// <summary>
+    /// The button the keys start on when the popup opens: the way forward (Next, Try again, Resume), which Enter
+    /// or the gamepad's A then takes at once. Without it the first button in the window would.
+    /// </summary>
+    public static void FocusFirst(GameObject window, Button button)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        window.Transform.Parent!.GameObject.GetComponent<UiScreen>()!.DefaultFocus = button;
+    }
+
     public static Button AddButton(GameObject window, string name, string label, Vector2 offset, Color color, Action onClick, float width = 170f) =>
         Theme.ButtonOfColor(window, name, label, UiAnchor.Bottom, new Vector2(width, 56), offset + new Vector2(0, 28), onClick, color);
 }

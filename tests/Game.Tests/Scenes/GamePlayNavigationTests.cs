@@ -54,4 +54,60 @@ public sealed class GamePlayNavigationTests : FreshGameState
         Assert.False(run.Controller.IsPaused);
         Assert.Equal(1f, host.Runtime.Time.TimeScale);
     }
+
+    public static TheoryData<string, string, string> WaysForward => new()
+    {
+        { "paused", "PausePopup", "Resume" },
+        { "arrested", "SuccessPopup", "Next" },
+        { "out of time", "FailurePopup", "Restart" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysForward))]
+    public void A_mission_popup_starts_the_keys_on_its_way_forward(string what, string screen, string button)
+    {
+        // No network fills an ad, so nothing opens over the result.
+        var run = MissionRun.Start(level: 0, withBot: false, adSettings: s =>
+        {
+            s.InterstitialFillRate = 0f;
+            s.RewardedFillRate = 0f;
+            s.AppOpenFillRate = 0f;
+            s.FallbackNetworkPresent = false;
+        });
+        var host = run.Host;
+        var nav = host.Runtime.GetService<UiNavigation>();
+        host.RunFor(0.5f);
+        host.TapKey(Key.Enter);
+        host.RunFor(2f);
+
+        switch (what)
+        {
+            case "paused":
+                host.TapKey(Key.P);
+                break;
+            case "arrested":
+                run.Controller.LevelComplete();
+                break;
+            default:
+                run.Controller.LevelFailed();
+                break;
+        }
+
+        host.RunUntil(() => nav.TopScreen?.Name == screen && nav.Focused is not null, 3f, $"the {screen}'s focus");
+        Assert.Equal(button, nav.Focused!.Name);
+    }
+
+    [Fact]
+    public void The_success_popup_says_how_many_seconds_were_left()
+    {
+        var run = MissionRun.PastTheBriefing();
+        run.Host.RunFor(3f);
+        var left = run.Controller.TimeLeft;
+        run.Controller.LevelComplete();
+        run.Host.RunFor(0.5f);
+
+        var line = run.Host.FindRequired("SuccessPopup/Window/TimeLeftText").GetComponent<Text>()!;
+        Assert.Equal($"Caught with {left} s to spare", line.Value);
+        Assert.True(line.GameObject.ActiveInHierarchy);
+    }
 }
