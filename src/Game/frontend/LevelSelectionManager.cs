@@ -28,6 +28,19 @@ public sealed class LevelSelectionManager : Component
         {
             levelButtons[i].Interactable = true;
         }
+
+        // The keys start on the newest open level, the one a returning player comes back to ride. In a mode
+        // that does not hold it, they start on that mode's first level as before.
+        if (GetComponent<UiScreen>() is { } screen)
+        {
+            var newest = Math.Min(unlocked, levelButtons.Count - 1);
+            while (newest > 0 && !levelButtons[newest].GameObject.ActiveSelf)
+            {
+                newest--;
+            }
+
+            screen.DefaultFocus = newest >= 0 ? levelButtons[newest] : null;
+        }
     }
 
     public void LevelSelected(int level)

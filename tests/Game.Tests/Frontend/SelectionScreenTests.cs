@@ -170,6 +170,32 @@ public sealed class SelectionScreenTests : IDisposable
         Assert.Equal(!secondUnlocked, rig.Mode("Medium").FindChild("Lock")!.ActiveSelf);
     }
 
+    // Stored progress; the mode card and the level the keys start on.
+    public static TheoryData<int, string, string> NewestLevel => new()
+    {
+        { 0, "Easy", "Level1" },
+        { 6, "Easy", "Level7" },
+        { 14, "Easy", "Level15" },
+        { 20, "Medium", "Level21" },
+        { 44, "Hard", "Level45" },
+        { 60, "Hard", "Level45" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NewestLevel))]
+    public void The_keys_start_on_the_mode_and_the_level_a_returning_player_comes_back_to(int unlocked, string mode, string level)
+    {
+        var rig = SelectionRig.Start(unlocked);
+        var nav = rig.Host.Runtime.GetService<UiNavigation>();
+        rig.Open();
+        rig.Host.RunUntil(() => nav.Focused is not null, 1f, "a focused mode card");
+        Assert.Equal(mode, nav.Focused!.Name);
+
+        rig.Host.TapKey(Engine.Input.Key.Enter);
+        rig.Host.RunUntil(() => nav.TopScreen?.Name == "LevelPanel" && nav.Focused is not null, 1f, "a focused level");
+        Assert.Equal(level, nav.Focused!.Name);
+    }
+
     [Fact]
     public void Escape_goes_back_from_the_levels_to_the_modes_and_from_the_modes_to_the_caller()
     {
