@@ -23,7 +23,7 @@ public sealed class Image : Graphic
 
     /// <summary>
     /// Draw only the disc inscribed in the rectangle (centred, diameter the shorter side), with a soft one-pixel
-    /// edge; a fill is cut to it too. The pointer still hits the whole rectangle.
+    /// edge; a fill is cut to it too. The pointer hits only that disc.
     /// </summary>
     public bool Circular { get; set; }
 

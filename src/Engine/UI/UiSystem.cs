@@ -429,11 +429,10 @@ public sealed class UiSystem : IRuntimeSystem, IPointerTargets
             return true;
         }
 
+        // The disc that is drawn: centred, its diameter the rectangle's shorter side.
         var rect = item.ScreenRect;
-        var offset = point - rect.Center;
-        var rx = rect.Width * 0.5f;
-        var ry = rect.Height * 0.5f;
-        return rx > 0f && ry > 0f && ((offset.X * offset.X) / (rx * rx)) + ((offset.Y * offset.Y) / (ry * ry)) <= 1f;
+        var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        return radius > 0f && Vector2.DistanceSquared(point, rect.Center) <= radius * radius;
     }
 
     private bool Reaches(Vector2 point, Button target) => ReferenceEquals(ButtonFor(HitTestCurrent(point)), target);

@@ -48,6 +48,18 @@ public class HitTestTests
         Assert.Equal(expected, _rig.Ui.HitTest(new Vector2(x, y))?.Name);
     }
 
+    [Theory]
+    [InlineData(940, 360, "Front")]  // the centre
+    [InlineData(1030, 360, "Front")] // inside the drawn disc (radius 100, the shorter side's half)
+    [InlineData(1110, 360, null)]    // inside the wide rectangle and its ellipse, outside the disc that is drawn
+    public void A_wide_round_image_takes_the_pointer_only_inside_the_disc_it_draws(float x, float y, string? expected)
+    {
+        _front.Circular = true;
+        RectTransform.Of(_front.GameObject).SizeDelta = new Vector2(400, 200);
+
+        Assert.Equal(expected, _rig.Ui.HitTest(new Vector2(x, y))?.Name);
+    }
+
     [Fact]
     public void The_draw_list_puts_parents_first_and_later_siblings_on_top()
     {
