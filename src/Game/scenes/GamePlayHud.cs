@@ -83,6 +83,7 @@ public sealed class GamePlayHud : Component
         }
 
         UpdateTopLeft(controller);
+        UpdateSuccessLine(controller);
 
         var missions = controller.missionManager.missions;
         if (Map is not null && controller.MissionTypeNumber < missions.Length)
@@ -135,14 +136,6 @@ public sealed class GamePlayHud : Component
         if (PauseTimeText is not null && controller.timeText is { } clock && !ReferenceEquals(PauseTimeText.Value, clock.Value))
         {
             PauseTimeText.Value = clock.Value;
-        }
-
-        // Written as the mission ends, so the line is there when the success popup opens.
-        var spare = controller.MissionOver ? controller.TimeLeft : -1;
-        if (SuccessTimeText is not null && spare != _shownSpare)
-        {
-            _shownSpare = spare;
-            SuccessTimeText.Value = spare < 0 ? "" : SpareText(spare);
         }
 
         if (TopLeftGroup is null || TimeBox is null)
@@ -219,6 +212,18 @@ public sealed class GamePlayHud : Component
         if (ResetHint.GameObject.ActiveSelf != show)
         {
             ResetHint.GameObject.SetActive(show);
+        }
+    }
+
+    // Written in the frame the mission ends, so the line is there when the success popup opens; nothing is
+    // written while the ride goes on.
+    private void UpdateSuccessLine(LogicController controller)
+    {
+        var spare = controller.MissionOver ? controller.TimeLeft : -1;
+        if (SuccessTimeText is not null && spare != _shownSpare)
+        {
+            _shownSpare = spare;
+            SuccessTimeText.Value = spare < 0 ? "" : SpareText(spare);
         }
     }
 
