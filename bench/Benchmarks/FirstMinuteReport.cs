@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using CityPatrol.RaylibBaseline;
 
 namespace CityPatrol.Benchmarks;
 
@@ -72,25 +73,25 @@ internal static class FirstMinuteReport
             gen2 = GC.CollectionCount(2) - gen2;
         }
 
-        var minute = Spread.Of(times.AsSpan(0, first));
+        var minute = FrameStats.Of(times.AsSpan(0, first));
 
         // The second half on its own: how fast the code has become by then (its final tier, or not).
-        var lateMedian = Spread.Of(times.AsSpan(first / 2, first - (first / 2))).Median;
+        var lateMedian = FrameStats.Of(times.AsSpan(first / 2, first - (first / 2))).Median;
         var worst = Enumerable.Range(0, first).OrderByDescending(i => times[i]).Take(WorstShown).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"first minute, {first} frames from Go!: median {minute.Median:0.000} ms, p99 {minute.P99:0.000} ms, max {minute.Max:0.000} ms, max/median {minute.Max / minute.Median:0.0}, frames over twice the median {minute.OverTwice}, second-half median {lateMedian:0.000} ms, gen0 {gen0}, gen1 {gen1}, gen2 {gen2}"));
+            $"first minute, {first} frames from Go!: median {minute.Median:0.000} ms, p99 {minute.P99:0.000} ms, max {minute.Max:0.000} ms, max/median {minute.Max / minute.Median:0.0}, frames over twice the median {minute.OverTwiceMedian}, second-half median {lateMedian:0.000} ms, gen0 {gen0}, gen1 {gen1}, gen2 {gen2}"));
         if (count > first)
         {
-            var next = Spread.Of(times.AsSpan(first, count - first));
+            var next = FrameStats.Of(times.AsSpan(first, count - first));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  the next {count - first} frames, the code warm: median {next.Median:0.000} ms, p99 {next.P99:0.000} ms, max {next.Max:0.000} ms, max/median {next.Max / next.Median:0.0}, frames over twice the median {next.OverTwice}"));
+                $"  the next {count - first} frames, the code warm: median {next.Median:0.000} ms, p99 {next.P99:0.000} ms, max {next.Max:0.000} ms, max/median {next.Max / next.Median:0.0}, frames over twice the median {next.OverTwiceMedian}"));
         }
 
         // The machine's own floor: a fixed arithmetic loop as long as the first minute's median frame, timed the same
         // way as often. It does the same work every time, so whatever spread it shows is the machine's.
-        var floor = Spread.Of(FixedWorkload.Time(minute.Median, first));
+        var floor = FrameStats.Of(FixedWorkload.Time(minute.Median, first));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  a fixed workload of the median's length, timed {first} times: median {floor.Median:0.000} ms, p99 {floor.P99:0.000} ms, max {floor.Max:0.000} ms, max/median {floor.Max / floor.Median:0.0}, runs over twice the median {floor.OverTwice}"));
+            $"  a fixed workload of the median's length, timed {first} times: median {floor.Median:0.000} ms, p99 {floor.P99:0.000} ms, max {floor.Max:0.000} ms, max/median {floor.Max / floor.Median:0.0}, runs over twice the median {floor.OverTwiceMedian}"));
         Console.WriteLine("  worst frames of the first minute (index from Go!, game time): " + string.Join("; ", worst.Select(i => string.Create(CultureInfo.InvariantCulture, $"{i} ({i / 60f:0.0} s) {times[i]:0.000} ms"))));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  session set-up to Go! (load and {BriefingFrames} briefing frames): {loaded:0} ms"));
         if (compiled is not null)
@@ -110,29 +111,6 @@ internal static class FirstMinuteReport
         }
 
         return 0;
-    }
-}
-
-/// <summary>The median, the 99th percentile, the worst of a run of frame times, and how many exceed twice the median.</summary>
-internal readonly record struct Spread(double Median, double P99, double Max, int OverTwice)
-{
-    public static Spread Of(ReadOnlySpan<double> times)
-    {
-        if (times.IsEmpty)
-        {
-            return default;
-        }
-
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        var median = sorted[(sorted.Length - 1) / 2];
-        var over = 0;
-        foreach (var t in times)
-        {
-            over += t > 2 * median ? 1 : 0;
-        }
-
-        return new Spread(median, sorted[Math.Clamp((int)Math.Ceiling(0.99 * sorted.Length) - 1, 0, sorted.Length - 1)], sorted[^1], over);
     }
 }
 

@@ -46,6 +46,28 @@ internal sealed class FrameStats(int capacity)
 
     public double Max => Count == 0 ? 0 : Sorted()[Count - 1];
 
+    /// <summary>How many frames took more than twice the median.</summary>
+    public int OverTwiceMedian
+    {
+        get
+        {
+            var limit = 2 * Median;
+            var over = 0;
+            for (var i = 0; i < Count; i++)
+                over += _ms[i] > limit ? 1 : 0;
+            return over;
+        }
+    }
+
+    /// <summary>The statistics of frame times already taken.</summary>
+    public static FrameStats Of(ReadOnlySpan<double> milliseconds)
+    {
+        var stats = new FrameStats(milliseconds.Length);
+        foreach (var ms in milliseconds)
+            stats.Add(ms);
+        return stats;
+    }
+
     /// <summary>
     /// The run of <paramref name="frames"/> consecutive frames with the highest mean (the whole run when shorter):
     /// where it starts and its mean. Tells a stretch of dearer views from frames that stall alone.

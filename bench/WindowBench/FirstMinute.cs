@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
+using CityPatrol.RaylibBaseline;
 
 namespace CityPatrol.WindowBench;
 
@@ -41,11 +43,10 @@ internal sealed class FirstMinute
             return "first minute: no frames";
         }
 
-        var sorted = _ms.ToArray();
-        Array.Sort(sorted);
-        var median = sorted[(sorted.Length - 1) / 2];
-        var max = sorted[^1];
-        var over = _ms.Count(t => t > 2 * median);
+        var stats = FrameStats.Of(CollectionsMarshal.AsSpan(_ms));
+        var median = stats.Median;
+        var max = stats.Max;
+        var over = stats.OverTwiceMedian;
         double at = 0;
         var starts = new double[_ms.Count];
         for (var i = 0; i < _ms.Count; i++)
