@@ -51,6 +51,19 @@ public sealed class ModeSelection : Component
     {
         var unlocked = Unlocked();
 
+        // The keys start on the mode that holds the newest open level (Easy until level 15 is beaten); a locked
+        // card is passed over, and they start on the first.
+        var newest = (unlocked / SelectionScreen.LevelsPerMode) switch
+        {
+            <= 0 => firstMode,
+            1 => secondMode,
+            _ => thirdMode,
+        };
+        if (mainModePanel?.GetComponent<UiScreen>() is { } screen && newest?.GetComponent<Button>() is { } card)
+        {
+            screen.DefaultFocus = card;
+        }
+
         // From 1 up to U - 1: position 0 is the scene's own, position U is not opened here.
         for (var b = 1; b < unlocked && b < allLevels.Length; b++)
         {

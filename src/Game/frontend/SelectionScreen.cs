@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Rendering;
-using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 using CityPatrol.Game.Scenes;
 
@@ -42,9 +40,7 @@ public static class SelectionScreen
         UiBuilder.CreateBlocker(root, "Shade", Theme.Overlay);
         var modes = root.AddComponent<ModeSelection>();
 
-        // The mode that holds the newest open level is where the keys start (Easy until level 15 is beaten).
-        var unlocked = canvas.Runtime.TryGetService<IPreferences>()?.GetInt(GameConstants.LevelsUnlocked, 0) ?? 0;
-        var modePanel = BuildModePanel(root, modes, onBack, Math.Clamp(unlocked / LevelsPerMode, 0, ModeCount - 1));
+        var modePanel = BuildModePanel(root, modes, onBack);
         var levelPanel = BuildLevelPanel(root, modes, loadingPanel, levelCount);
         modes.mainModePanel = modePanel;
         modes.levelSelectionpanel = levelPanel;
@@ -55,7 +51,7 @@ public static class SelectionScreen
         return root;
     }
 
-    private static GameObject BuildModePanel(GameObject root, ModeSelection modes, Action onBack, int newestMode)
+    private static GameObject BuildModePanel(GameObject root, ModeSelection modes, Action onBack)
     {
         var window = Theme.Panel(root, "ModePanel", UiAnchor.Center, new Vector2(1000, 520)).GameObject;
         Theme.Title(window, "Title", "SELECT MODE", UiAnchor.Top, new Vector2(900, 60), new Vector2(0, -26));
@@ -72,8 +68,7 @@ public static class SelectionScreen
         modes.thirdMode = cards[2];
 
         Theme.Button(window, "Back", "Back", UiAnchor.Bottom, new Vector2(200, 56), new Vector2(0, 26), onBack, ButtonStyle.Secondary);
-        // A locked card is passed over by the keys, which then start on the first card.
-        UiScreen.Mark(window, onBack, cards[newestMode].GetComponent<Button>());
+        UiScreen.Mark(window, onBack, cards[0].GetComponent<Button>());
         return window;
     }
 

@@ -192,14 +192,15 @@ public static class GamePlayScene
         controller.pausePanel = pause.Transform.Parent!.GameObject;
         Popup.FocusFirst(pause, resume);
         controller.pausePanel.GetComponent<UiScreen>()!.Back = controller.Resume;
-        canvas.GetComponent<GamePlayHud>()!.PausePanelWindow = pause;
-        canvas.GetComponent<GamePlayHud>()!.PauseTimeText = pauseTimeText;
-        canvas.GetComponent<GamePlayHud>()!.SuccessTimeText = spare;
+        var hud = canvas.GetComponent<GamePlayHud>()!;
+        hud.PausePanelWindow = pause;
+        hud.PauseTimeText = pauseTimeText;
+        hud.SuccessTimeText = spare;
 
         // The same settings screen as the menu's, over the pause popup.
         var settings = SettingsPanel.Create(canvas, Vector2.Zero);
         Theme.Button(pause, "PauseSettings", "Settings", UiAnchor.Center, new Vector2(240, 50), new Vector2(0, -26), settings.Open, ButtonStyle.Secondary);
-        canvas.GetComponent<GamePlayHud>()!.Settings = settings;
+        hud.Settings = settings;
     }
 
     private static void BuildViolationPanel(GameObject canvas, LogicController controller)
