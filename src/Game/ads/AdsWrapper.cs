@@ -15,10 +15,11 @@ namespace CityPatrol.Game.Ads;
 /// one to start serves for the whole run; a later copy destroys its own object.
 /// </summary>
 /// <remarks>
-/// Banner changes are deferred actions on real time that are never cancelled: a request hides the standard
-/// slot at once, the large slot 0.05 s later, and puts its banner up 0.11 s (standard) or 0.2 s (large) after
-/// the request, even if later requests changed the state meanwhile. The state and the remembered size and
-/// position change only when a deferred action runs.
+/// Banner changes are deferred actions on real time: a request hides the standard slot at once, the large
+/// slot 0.05 s later, and puts its banner up 0.11 s (standard) or 0.2 s (large) after the request. The last
+/// banner request decides what is up: a banner still waiting to go up stays down when a later request (a
+/// hide, or another banner) came in meanwhile, so a resume's hide is never followed by a banner over play.
+/// The state and the remembered size and position change only when a deferred action runs.
 /// </remarks>
 public sealed class AdsWrapper : Component
 {
@@ -34,6 +35,9 @@ public sealed class AdsWrapper : Component
     private CurrentBanner _previousBanner = CurrentBanner.Nothing;
     private AdSize? _prevoisAdSize;
     private AdPosition _prevoisAdPos = AdPosition.Top;
+
+    // Counts banner requests; a banner waiting to go up goes up only if it is still the latest request.
+    private int _bannerRequests;
 
     public static AdsWrapper? Instance => instance;
 
@@ -53,8 +57,14 @@ public sealed class AdsWrapper : Component
     public void ShowBanner(AdSize size, AdPosition position)
     {
         HideAllBanner();
+        var request = _bannerRequests;
         StartRoutine(WaitForSecondsAndExecuteRealTime(0.11f, () =>
         {
+            if (request != _bannerRequests)
+            {
+                return;
+            }
+
             KelvraAdsManager.ShowBannerAd(size, position);
             _currentBanner = CurrentBanner.Smart;
             _prevoisAdSize = size;
@@ -65,8 +75,14 @@ public sealed class AdsWrapper : Component
     public void ShowBigBanner(AdSize size, AdPosition position)
     {
         HideAllBanner();
+        var request = _bannerRequests;
         StartRoutine(WaitForSecondsAndExecuteRealTime(0.2f, () =>
         {
+            if (request != _bannerRequests)
+            {
+                return;
+            }
+
             KelvraAdsManager.ShowRectBanner(size, position);
             _currentBanner = CurrentBanner.Big;
             _prevoisAdSize = size;
@@ -76,20 +92,21 @@ public sealed class AdsWrapper : Component
 
     public void HideBanner()
     {
-        KelvraAdsManager.HideBannerAd();
-        _currentBanner = CurrentBanner.Nothing;
+        _bannerRequests++;
+        HideStandardSlot();
     }
 
     public void HideBigBanner()
     {
-        KelvraAdsManager.HideLargeBanner();
-        _currentBanner = CurrentBanner.Nothing;
+        _bannerRequests++;
+        HideLargeSlot();
     }
 
     public void HideAllBanner()
     {
-        HideBanner();
-        StartRoutine(WaitForSecondsAndExecuteRealTime(0.05f, HideBigBanner));
+        _bannerRequests++;
+        HideStandardSlot();
+        StartRoutine(WaitForSecondsAndExecuteRealTime(0.05f, HideLargeSlot));
         _currentBanner = CurrentBanner.Nothing;
     }
 
@@ -200,6 +217,19 @@ public sealed class AdsWrapper : Component
         {
             instance = null;
         }
+    }
+
+    private void HideStandardSlot()
+    {
+        KelvraAdsManager.HideBannerAd();
+        _currentBanner = CurrentBanner.Nothing;
+    }
+
+    // Also run deferred by a hide of both slots; as a part of that request it does not count as one of its own.
+    private void HideLargeSlot()
+    {
+        KelvraAdsManager.HideLargeBanner();
+        _currentBanner = CurrentBanner.Nothing;
     }
 
     private IEnumerator WaitForSecondsAndExecuteRealTime(float wait, Action action)

@@ -60,12 +60,17 @@ public sealed class MissionAdsTests : FreshGameState
         Assert.Equal(CurrentBanner.Big, AdsWrapper.Instance!.BannerState);
     }
 
+    // Pressed once the large banner is up, or in the 0.2 s between the ad's second and the banner going up.
     [Theory]
-    [InlineData("Resume")]
-    [InlineData("Restart")]
-    [InlineData("Menu")]
-    [InlineData("Next")]
-    public void Leaving_or_resuming_hides_both_banner_slots(string operation)
+    [InlineData("Resume", false)]
+    [InlineData("Restart", false)]
+    [InlineData("Menu", false)]
+    [InlineData("Next", false)]
+    [InlineData("Resume", true)]
+    [InlineData("Restart", true)]
+    [InlineData("Menu", true)]
+    [InlineData("Next", true)]
+    public void Leaving_or_resuming_hides_both_banner_slots_and_no_waiting_banner_comes_after(string operation, bool whileTheBannerWaits)
     {
         var f = Running();
         if (operation == "Resume")
@@ -77,9 +82,18 @@ public sealed class MissionAdsTests : FreshGameState
             f.Mission(0).bustedObject!.isBusted = true;
         }
 
-        f.Host.RunFor(1.5f);
         var ads = KelvraAdClient.Instance!;
-        Assert.True(ads.LargeBannerShown);
+        if (whileTheBannerWaits)
+        {
+            f.Host.RunUntil(() => ads.InterstitialsShown > 0, 2f, "the ad's second");
+            Assert.False(ads.LargeBannerShown);
+        }
+        else
+        {
+            f.Host.RunFor(1.5f);
+            Assert.True(ads.LargeBannerShown);
+        }
+
         switch (operation)
         {
             case "Resume": f.Controller.Resume(); break;
@@ -95,6 +109,11 @@ public sealed class MissionAdsTests : FreshGameState
         {
             Assert.Contains(f.Host.LogEntries, e => e.Level == Engine.Diagnostics.LogLevel.Error && e.Message == "banner hide");
         }
+
+        f.Host.RunFor(0.5f);
+        Assert.False(ads.LargeBannerShown);
+        Assert.False(ads.BannerShown);
+        Assert.Equal(CurrentBanner.Nothing, AdsWrapper.Instance!.BannerState);
     }
 
     [Theory]
