@@ -39,7 +39,11 @@ public sealed class GamePlayHud : Component
     public ControlsHelp? Help;
     public Text? ResetHint;
 
-    /// <summary>The group of the clock and the distance box, hidden while a banner lies over either.</summary>
+    /// <summary>
+    /// The group of the clock and the distance box, faded out (its <see cref="CanvasGroup"/> at alpha 0) while a
+    /// banner lies over either. It is faded rather than switched off, because an object switched back on is drawn
+    /// above whatever was opened before it: the clock would come back over the briefing's shade.
+    /// </summary>
     public GameObject? TopLeftGroup;
     public GameObject? TimeBox;
 
@@ -51,6 +55,9 @@ public sealed class GamePlayHud : Component
 
     [NonSerialized]
     private AdOverlay? _ads;
+
+    [NonSerialized]
+    private CanvasGroup? _topLeftFade;
 
     [NonSerialized]
     private bool _helpOffered;
@@ -138,7 +145,8 @@ public sealed class GamePlayHud : Component
             PauseTimeText.Value = clock.Value;
         }
 
-        if (TopLeftGroup is null || TimeBox is null)
+        _topLeftFade ??= TopLeftGroup?.GetComponent<CanvasGroup>();
+        if (_topLeftFade is not { } group || TimeBox is null)
         {
             return;
         }
@@ -148,9 +156,10 @@ public sealed class GamePlayHud : Component
             && (ads.IsBannerShown(AdSlot.Standard) || ads.IsBannerShown(AdSlot.Large))
             && (ads.BannerCovers(RectTransform.Of(TimeBox).ScreenRect)
                 || (Readout?.DistanceBox is { } distance && ads.BannerCovers(RectTransform.Of(distance).ScreenRect)));
-        if (TopLeftGroup.ActiveSelf == covered)
+        var alpha = covered ? 0f : 1f;
+        if (group.Alpha != alpha)
         {
-            TopLeftGroup.SetActive(!covered);
+            group.Alpha = alpha;
         }
     }
 

@@ -120,6 +120,7 @@ public static class GamePlayScene
         // The clock and the distance under it sit in one group, which the heads-up display hides while the
         // large banner shares their corner.
         var topLeft = UiBuilder.CreateRect(canvas, "TopLeftHud", UiAnchor.Stretch, Vector2.Zero).GameObject;
+        topLeft.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var timeBox = Theme.Inset(topLeft, "TimeBox", UiAnchor.TopLeft, new Vector2(230, 54), new Vector2(20, -20), panel);
         controller.timeText = UiBuilder.CreateText(timeBox.GameObject, "TimeText", "Time : --/--", UiAnchor.Stretch, Vector2.Zero, 28f, Color.White);
 

@@ -206,7 +206,7 @@ public sealed class ChaseReadabilityTests : FreshGameState
 
         foreach (var (name, element) in elements)
         {
-            Assert.True(element.ActiveInHierarchy, $"The {name} is not up.");
+            Assert.True(IsDrawn(run, element), $"The {name} is not up.");
             Assert.False(RectTransform.Of(element).ScreenRect.IsEmpty, $"The {name} has no size.");
             var rect = RectTransform.Of(element).ScreenRect;
             Assert.True(rect.Left >= 0f && rect.Top >= 0f && rect.Right <= width && rect.Bottom <= height, $"The {name} ({rect}) is off a {width}x{height} window.");
@@ -279,7 +279,7 @@ public sealed class ChaseReadabilityTests : FreshGameState
         foreach (var (name, element) in elements)
         {
             var rect = RectTransform.Of(element).ScreenRect;
-            Assert.False(element.ActiveInHierarchy && !rect.Intersect(banner).IsEmpty, $"At {width}x{height} the banner ({banner}) lies over the {name} ({rect}).");
+            Assert.False(IsDrawn(run, element) && !rect.Intersect(banner).IsEmpty, $"At {width}x{height} the banner ({banner}) lies over the {name} ({rect}).");
         }
 
         if (paused)
@@ -294,8 +294,73 @@ public sealed class ChaseReadabilityTests : FreshGameState
             run.Host.PressButton("PausePopup/Window/Resume");
             run.Host.RunFor(0.5f);
             Assert.False(run.Ads.IsBannerShown(AdPlugin.AdSlot.Large));
-            Assert.True(run.Host.FindRequired("TimeBox").ActiveInHierarchy, "The clock did not come back after the banner went.");
-            Assert.True(run.Host.FindRequired(ChaseReadout.DistanceBoxName).ActiveInHierarchy, "The distance did not come back after the banner went.");
+            Assert.True(IsDrawn(run, run.Host.FindRequired("TimeBox")), "The clock did not come back after the banner went.");
+            Assert.True(IsDrawn(run, run.Host.FindRequired(ChaseReadout.DistanceBoxName)), "The distance did not come back after the banner went.");
         }
+    }
+
+    [Fact]
+    public void A_pause_during_the_briefing_brings_the_clock_back_under_the_briefings_shade()
+    {
+        var run = Started(out _);
+        var ui = run.Host.Runtime.TryGetService<UiSystem>()!;
+        var clock = run.Host.FindRequired("TimeBox");
+        var shade = run.Host.FindRequired("BriefingPopup");
+        Assert.True(FirstDrawn(ui, clock) < FirstDrawn(ui, shade), "The briefing came up under the clock.");
+
+        run.Host.TapKey(Key.P);
+        run.Host.RunUntil(() => run.Host.Find(AdPlugin.AdOverlay.CloseButtonName) is not null, 10f, "the ad's close button");
+        run.Host.PressButton(AdPlugin.AdOverlay.CloseButtonName);
+        run.Host.RunUntil(() => run.Ads.IsBannerShown(AdPlugin.AdSlot.Large), 5f, "the large banner");
+        run.Host.Step();
+        Assert.False(IsDrawn(run, clock), "The clock stayed under the banner.");
+
+        run.Host.PressButton("PausePopup/Window/Resume");
+        run.Host.RunFor(0.5f);
+        Assert.True(run.Host.FindRequired("BriefingPopup/Window").ActiveInHierarchy);
+        Assert.True(IsDrawn(run, clock), "The clock did not come back after the banner went.");
+        Assert.True(FirstDrawn(ui, clock) < FirstDrawn(ui, shade), "The clock came back over the briefing's shade.");
+    }
+
+    // Whether anything of the element is in this frame's draw list and not faded out.
+    private static bool IsDrawn(MissionRun run, GameObject element)
+    {
+        foreach (var item in run.Host.Runtime.TryGetService<UiSystem>()!.DrawList)
+        {
+            if (item.GroupAlpha > 0f && IsUnder(item.Graphic.GameObject, element))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Where the element's first graphic is in the draw list, bottom first.
+    private static int FirstDrawn(UiSystem ui, GameObject element)
+    {
+        var items = ui.DrawList;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (IsUnder(items[i].Graphic.GameObject, element))
+            {
+                return i;
+            }
+        }
+
+        throw new InvalidOperationException($"Nothing of {element.Name} is drawn.");
+    }
+
+    private static bool IsUnder(GameObject? node, GameObject element)
+    {
+        for (; node is not null; node = node.Transform.Parent?.GameObject)
+        {
+            if (ReferenceEquals(node, element))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
