@@ -102,7 +102,8 @@ public sealed class MiniMap : Component
         map.MapTexture = new RenderTarget("MiniMap", TextureSize, TextureSize);
         map.MapCamera = TopDownCamera(runtime, rig, "MapCamera", map.MapTexture, map.ViewRadius, -10f);
 
-        var canvas = UiBuilder.CreateCanvas(runtime, "MiniMap", sortOrder: 10);
+        // Under the scene's own canvas, so a popup's shade there dims the map as it dims the rest of the display.
+        var canvas = UiBuilder.CreateCanvas(runtime, "MiniMap", sortOrder: -10);
         map.Display = canvas.GameObject;
         map.BuildDisplay(canvas.GameObject, corner, diameter);
         if (!visible)

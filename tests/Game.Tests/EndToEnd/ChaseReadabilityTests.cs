@@ -300,7 +300,7 @@ public sealed class ChaseReadabilityTests : FreshGameState
     }
 
     [Fact]
-    public void A_pause_during_the_briefing_brings_the_clock_back_under_the_briefings_shade()
+    public void A_pause_during_the_briefing_brings_the_clock_and_the_map_back_under_the_briefings_shade()
     {
         var run = Started(out _);
         var ui = run.Host.Runtime.TryGetService<UiSystem>()!;
@@ -320,6 +320,11 @@ public sealed class ChaseReadabilityTests : FreshGameState
         Assert.True(run.Host.FindRequired("BriefingPopup/Window").ActiveInHierarchy);
         Assert.True(IsDrawn(run, clock), "The clock did not come back after the banner went.");
         Assert.True(FirstDrawn(ui, clock) < FirstDrawn(ui, shade), "The clock came back over the briefing's shade.");
+
+        // The mini-map comes up with the resume; it too lies under the shade.
+        var map = run.Host.Get<MiniMap>().Display!;
+        Assert.True(IsDrawn(run, map), "No mini-map after the resume.");
+        Assert.True(FirstDrawn(ui, map) < FirstDrawn(ui, shade), "The mini-map came up over the briefing's shade.");
     }
 
     // Whether anything of the element is in this frame's draw list and not faded out.
