@@ -23,7 +23,9 @@ public sealed class exit : Component
     public const string WindowName = "QuitWindow";
     public const string QuitButtonName = "QuitGame";
     public const string KeepPlayingButtonName = "KeepPlaying";
-    public const int CanvasSortOrder = 1050;
+    // Under the ads: a full-screen ad takes the keys and the pointer while it is up, so it must also be what is
+    // seen on top, also when it comes while the prompt is open.
+    public const int CanvasSortOrder = 950;
 
     /// <summary>The one prompt kept across loads; empty until the first prompt starts.</summary>
     public static GameObject? instanc;
@@ -53,7 +55,7 @@ public sealed class exit : Component
         return instanc is { IsDestroyed: false } go && ReferenceEquals(go.Runtime, runtime) ? go.GetComponent<exit>() : null;
     }
 
-    /// <summary>Builds a closed prompt on a canvas of its own, above the game's panels and below the consent question.</summary>
+    /// <summary>Builds a closed prompt on a canvas of its own, above the game's panels and below the ads and the consent question.</summary>
     public static exit Build(GameRuntime runtime)
     {
         var canvas = UiBuilder.CreateCanvas(runtime, ObjectName, CanvasSortOrder).GameObject;

@@ -1,5 +1,7 @@
 using CityPatrol.Engine.Hosting;
+using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
+using CityPatrol.Engine.UI;
 using CityPatrol.Game.AdPlugin;
 using CityPatrol.Game.Mission;
 using CityPatrol.Game.Tests.EndToEnd;
@@ -89,6 +91,73 @@ public sealed class GamePlayFreezeTests : FreshGameState
         Frames(host, 10);
         Assert.True(controller.IsPaused);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void An_interstitial_that_comes_while_the_quit_prompt_is_open_lies_over_it_and_gives_it_back_the_keys()
+    {
+        var host = MissionRun.PastTheBriefing().Host;
+        host.RunFor(1f);
+        var controller = host.Get<LogicController>();
+        var ads = host.Get<AdOverlay>();
+        var prompt = Game.Frontend.exit.Of(host.Runtime)!;
+
+        // An arrest, and Escape on the success popup before its ad's second is up.
+        controller.missionManager!.missions[controller.MissionTypeNumber].bustedObject!.isBusted = true;
+        Frames(host, 2);
+        Tap(host, Key.Escape, 10);
+        Assert.True(prompt.exitcall);
+        for (var i = 0; i < 120 && !ads.IsShowingFullScreen; i++)
+        {
+            Frames(host, 1);
+        }
+
+        Assert.True(ads.IsShowingFullScreen);
+        var ui = host.Runtime.GetService<UiSystem>();
+        var items = ui.DrawList;
+        var lastOfPrompt = -1;
+        var firstOfAd = -1;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (IsUnder(items[i].Graphic.GameObject, Game.Frontend.exit.WindowName))
+            {
+                lastOfPrompt = i;
+            }
+            else if (firstOfAd < 0 && IsUnder(items[i].Graphic.GameObject, AdOverlay.FullScreenName))
+            {
+                firstOfAd = i;
+            }
+        }
+
+        Assert.True(lastOfPrompt >= 0 && firstOfAd > lastOfPrompt, $"The ad (from {firstOfAd}) is drawn under the prompt (to {lastOfPrompt}).");
+
+        // Closed with Enter, the ad hands the keys back to the prompt, which is still open, on Keep playing.
+        for (var i = 0; i < 120 && !ads.CloseButtonShown; i++)
+        {
+            Frames(host, 1);
+        }
+
+        Tap(host, Key.Enter, 10);
+        Assert.False(ads.IsShowingFullScreen);
+        Assert.True(prompt.exitcall);
+        Assert.Equal(Game.Frontend.exit.KeepPlayingButtonName, host.Runtime.GetService<UiNavigation>().Focused?.GameObject.Name);
+        Tap(host, Key.Enter, 30);
+        Assert.False(prompt.exitcall);
+        Assert.True(controller.MissionOver);
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+    }
+
+    private static bool IsUnder(GameObject? node, string name)
+    {
+        for (; node is not null; node = node.Transform.Parent?.GameObject)
+        {
+            if (node.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     [Fact]
