@@ -17,8 +17,9 @@ namespace CityPatrol.Game.Ads;
 /// <remarks>
 /// Banner changes are deferred actions on real time: a request hides the standard slot at once, the large
 /// slot 0.05 s later, and puts its banner up 0.11 s (standard) or 0.2 s (large) after the request. The last
-/// banner request decides what is up: a banner still waiting to go up stays down when a later request (a
-/// hide, or another banner) came in meanwhile, so a resume's hide is never followed by a banner over play.
+/// request for a slot decides what is up there: a banner still waiting to go up stays down when its slot was
+/// hidden meanwhile or another banner was asked for (which hides both), so a resume's hide is never followed
+/// by a banner over play.
 /// The state and the remembered size and position change only when a deferred action runs.
 /// </remarks>
 public sealed class AdsWrapper : Component
@@ -36,8 +37,10 @@ public sealed class AdsWrapper : Component
     private AdSize? _prevoisAdSize;
     private AdPosition _prevoisAdPos = AdPosition.Top;
 
-    // Counts banner requests; a banner waiting to go up goes up only if it is still the latest request.
-    private int _bannerRequests;
+    // Requests that touched each slot (a hide of it, or any banner asked for); a banner waiting to go up goes up
+    // only if nothing touched its slot since it was asked for.
+    private int _standardRequests;
+    private int _largeRequests;
 
     public static AdsWrapper? Instance => instance;
 
@@ -57,10 +60,10 @@ public sealed class AdsWrapper : Component
     public void ShowBanner(AdSize size, AdPosition position)
     {
         HideAllBanner();
-        var request = _bannerRequests;
+        var request = _standardRequests;
         StartRoutine(WaitForSecondsAndExecuteRealTime(0.11f, () =>
         {
-            if (request != _bannerRequests)
+            if (request != _standardRequests)
             {
                 return;
             }
@@ -75,10 +78,10 @@ public sealed class AdsWrapper : Component
     public void ShowBigBanner(AdSize size, AdPosition position)
     {
         HideAllBanner();
-        var request = _bannerRequests;
+        var request = _largeRequests;
         StartRoutine(WaitForSecondsAndExecuteRealTime(0.2f, () =>
         {
-            if (request != _bannerRequests)
+            if (request != _largeRequests)
             {
                 return;
             }
@@ -92,19 +95,20 @@ public sealed class AdsWrapper : Component
 
     public void HideBanner()
     {
-        _bannerRequests++;
+        _standardRequests++;
         HideStandardSlot();
     }
 
     public void HideBigBanner()
     {
-        _bannerRequests++;
+        _largeRequests++;
         HideLargeSlot();
     }
 
     public void HideAllBanner()
     {
-        _bannerRequests++;
+        _standardRequests++;
+        _largeRequests++;
         HideStandardSlot();
         StartRoutine(WaitForSecondsAndExecuteRealTime(0.05f, HideLargeSlot));
         _currentBanner = CurrentBanner.Nothing;

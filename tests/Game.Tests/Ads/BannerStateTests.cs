@@ -105,6 +105,34 @@ public class BannerStateTests
         Assert.Equal(new UiRect(480f, 0f, 320f, 50f), standard);
     }
 
+    // Hiding one slot while a banner waits for the other leaves that banner to come.
+    [Theory]
+    [InlineData(true, 0.2, "01BL")]
+    [InlineData(false, 0.11, "10SL")]
+    public void Hiding_the_other_slot_while_a_banner_waits_lets_it_come(bool big, double upAt, string expected)
+    {
+        var rig = AdsRig.Start();
+        var wrapper = rig.Wrapper;
+        rig.Mark();
+        if (big)
+        {
+            wrapper.ShowBigBanner(AdSize.MediumRectangle, AdPosition.TopLeft);
+            rig.RunTo(0.05);
+            wrapper.HideBanner();
+        }
+        else
+        {
+            wrapper.ShowBanner(AdSize.Banner, AdPosition.TopLeft);
+            rig.RunTo(0.05);
+            wrapper.HideBigBanner();
+        }
+
+        rig.RunToJustBefore(upAt);
+        Assert.Equal("00NT", Observe(rig));
+        rig.RunTo(upAt);
+        Assert.Equal(expected, Observe(rig));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
