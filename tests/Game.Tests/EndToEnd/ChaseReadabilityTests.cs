@@ -4,12 +4,15 @@ using CityPatrol.Engine.UI;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Engine.Core;
 using CityPatrol.Game.Scenes;
+using CityPatrol.Game.Tests.Scenes;
 
 namespace CityPatrol.Game.Tests.EndToEnd;
 
 /// <summary>What a rider sees of the chase in the real mission scene: the card, the marker, the distance, the ring and the gauges.</summary>
 public sealed class ChaseReadabilityTests : FreshGameState
 {
+    private static UiSystem Ui(MissionRun run) => run.Host.Runtime.GetService<UiSystem>();
+
     private static MissionRun Started(out ControlsHelp help)
     {
         var run = MissionRun.Start(level: 0, withBot: false);
@@ -206,7 +209,7 @@ public sealed class ChaseReadabilityTests : FreshGameState
 
         foreach (var (name, element) in elements)
         {
-            Assert.True(IsDrawn(run, element), $"The {name} is not up.");
+            Assert.True(DrawOrder.IsDrawn(Ui(run), element), $"The {name} is not up.");
             Assert.False(RectTransform.Of(element).ScreenRect.IsEmpty, $"The {name} has no size.");
             var rect = RectTransform.Of(element).ScreenRect;
             Assert.True(rect.Left >= 0f && rect.Top >= 0f && rect.Right <= width && rect.Bottom <= height, $"The {name} ({rect}) is off a {width}x{height} window.");
@@ -279,7 +282,7 @@ public sealed class ChaseReadabilityTests : FreshGameState
         foreach (var (name, element) in elements)
         {
             var rect = RectTransform.Of(element).ScreenRect;
-            Assert.False(IsDrawn(run, element) && !rect.Intersect(banner).IsEmpty, $"At {width}x{height} the banner ({banner}) lies over the {name} ({rect}).");
+            Assert.False(DrawOrder.IsDrawn(Ui(run), element) && !rect.Intersect(banner).IsEmpty, $"At {width}x{height} the banner ({banner}) lies over the {name} ({rect}).");
         }
 
         if (paused)
@@ -294,8 +297,8 @@ public sealed class ChaseReadabilityTests : FreshGameState
             run.Host.PressButton("PausePopup/Window/Resume");
             run.Host.RunFor(0.5f);
             Assert.False(run.Ads.IsBannerShown(AdPlugin.AdSlot.Large));
-            Assert.True(IsDrawn(run, run.Host.FindRequired("TimeBox")), "The clock did not come back after the banner went.");
-            Assert.True(IsDrawn(run, run.Host.FindRequired(ChaseReadout.DistanceBoxName)), "The distance did not come back after the banner went.");
+            Assert.True(DrawOrder.IsDrawn(Ui(run), run.Host.FindRequired("TimeBox")), "The clock did not come back after the banner went.");
+            Assert.True(DrawOrder.IsDrawn(Ui(run), run.Host.FindRequired(ChaseReadout.DistanceBoxName)), "The distance did not come back after the banner went.");
         }
     }
 
@@ -306,66 +309,24 @@ public sealed class ChaseReadabilityTests : FreshGameState
         var ui = run.Host.Runtime.TryGetService<UiSystem>()!;
         var clock = run.Host.FindRequired("TimeBox");
         var shade = run.Host.FindRequired("BriefingPopup");
-        Assert.True(FirstDrawn(ui, clock) < FirstDrawn(ui, shade), "The briefing came up under the clock.");
+        Assert.True(DrawOrder.First(ui, clock) < DrawOrder.First(ui, shade), "The briefing came up under the clock.");
 
         run.Host.TapKey(Key.P);
         run.Host.RunUntil(() => run.Host.Find(AdPlugin.AdOverlay.CloseButtonName) is not null, 10f, "the ad's close button");
         run.Host.PressButton(AdPlugin.AdOverlay.CloseButtonName);
         run.Host.RunUntil(() => run.Ads.IsBannerShown(AdPlugin.AdSlot.Large), 5f, "the large banner");
         run.Host.Step();
-        Assert.False(IsDrawn(run, clock), "The clock stayed under the banner.");
+        Assert.False(DrawOrder.IsDrawn(Ui(run), clock), "The clock stayed under the banner.");
 
         run.Host.PressButton("PausePopup/Window/Resume");
         run.Host.RunFor(0.5f);
         Assert.True(run.Host.FindRequired("BriefingPopup/Window").ActiveInHierarchy);
-        Assert.True(IsDrawn(run, clock), "The clock did not come back after the banner went.");
-        Assert.True(FirstDrawn(ui, clock) < FirstDrawn(ui, shade), "The clock came back over the briefing's shade.");
+        Assert.True(DrawOrder.IsDrawn(Ui(run), clock), "The clock did not come back after the banner went.");
+        Assert.True(DrawOrder.First(ui, clock) < DrawOrder.First(ui, shade), "The clock came back over the briefing's shade.");
 
         // The mini-map comes up with the resume; it too lies under the shade.
         var map = run.Host.Get<MiniMap>().Display!;
-        Assert.True(IsDrawn(run, map), "No mini-map after the resume.");
-        Assert.True(FirstDrawn(ui, map) < FirstDrawn(ui, shade), "The mini-map came up over the briefing's shade.");
-    }
-
-    // Whether anything of the element is in this frame's draw list and not faded out.
-    private static bool IsDrawn(MissionRun run, GameObject element)
-    {
-        foreach (var item in run.Host.Runtime.TryGetService<UiSystem>()!.DrawList)
-        {
-            if (item.GroupAlpha > 0f && IsUnder(item.Graphic.GameObject, element))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    // Where the element's first graphic is in the draw list, bottom first.
-    private static int FirstDrawn(UiSystem ui, GameObject element)
-    {
-        var items = ui.DrawList;
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (IsUnder(items[i].Graphic.GameObject, element))
-            {
-                return i;
-            }
-        }
-
-        throw new InvalidOperationException($"Nothing of {element.Name} is drawn.");
-    }
-
-    private static bool IsUnder(GameObject? node, GameObject element)
-    {
-        for (; node is not null; node = node.Transform.Parent?.GameObject)
-        {
-            if (ReferenceEquals(node, element))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        Assert.True(DrawOrder.IsDrawn(Ui(run), map), "No mini-map after the resume.");
+        Assert.True(DrawOrder.First(ui, map) < DrawOrder.First(ui, shade), "The mini-map came up over the briefing's shade.");
     }
 }

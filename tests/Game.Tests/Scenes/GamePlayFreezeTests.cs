@@ -1,5 +1,4 @@
 using CityPatrol.Engine.Hosting;
-using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.AdPlugin;
@@ -114,22 +113,9 @@ public sealed class GamePlayFreezeTests : FreshGameState
 
         Assert.True(ads.IsShowingFullScreen);
         var ui = host.Runtime.GetService<UiSystem>();
-        var items = ui.DrawList;
-        var lastOfPrompt = -1;
-        var firstOfAd = -1;
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (IsUnder(items[i].Graphic.GameObject, Game.Frontend.exit.WindowName))
-            {
-                lastOfPrompt = i;
-            }
-            else if (firstOfAd < 0 && IsUnder(items[i].Graphic.GameObject, AdOverlay.FullScreenName))
-            {
-                firstOfAd = i;
-            }
-        }
-
-        Assert.True(lastOfPrompt >= 0 && firstOfAd > lastOfPrompt, $"The ad (from {firstOfAd}) is drawn under the prompt (to {lastOfPrompt}).");
+        var lastOfPrompt = DrawOrder.Last(ui, host.FindRequired(Game.Frontend.exit.WindowName));
+        var firstOfAd = DrawOrder.First(ui, host.FindRequired(AdOverlay.FullScreenName));
+        Assert.True(firstOfAd > lastOfPrompt, $"The ad (from {firstOfAd}) is drawn under the prompt (to {lastOfPrompt}).");
 
         // Closed with Enter, the ad hands the keys back to the prompt, which is still open, on Keep playing.
         for (var i = 0; i < 120 && !ads.CloseButtonShown; i++)
@@ -145,19 +131,6 @@ public sealed class GamePlayFreezeTests : FreshGameState
         Assert.False(prompt.exitcall);
         Assert.True(controller.MissionOver);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
-    }
-
-    private static bool IsUnder(GameObject? node, string name)
-    {
-        for (; node is not null; node = node.Transform.Parent?.GameObject)
-        {
-            if (node.Name == name)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     [Fact]
