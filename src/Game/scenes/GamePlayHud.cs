@@ -40,11 +40,11 @@ public sealed class GamePlayHud : Component
     public Text? ResetHint;
 
     /// <summary>
-    /// The group of the clock and the distance box, faded out (its <see cref="CanvasGroup"/> at alpha 0) while a
-    /// banner lies over either. It is faded rather than switched off, because an object switched back on is drawn
-    /// above whatever was opened before it: the clock would come back over the briefing's shade.
+    /// The group of the clock and the distance box, faded out (alpha 0) while a banner lies over either. It is
+    /// faded rather than switched off, because an object switched back on is drawn above whatever was opened
+    /// before it: the clock would come back over the briefing's shade.
     /// </summary>
-    public GameObject? TopLeftGroup;
+    public CanvasGroup? TopLeftGroup;
     public GameObject? TimeBox;
 
     /// <summary>The pause popup's copy of the clock.</summary>
@@ -55,9 +55,6 @@ public sealed class GamePlayHud : Component
 
     [NonSerialized]
     private AdOverlay? _ads;
-
-    [NonSerialized]
-    private CanvasGroup? _topLeftFade;
 
     [NonSerialized]
     private bool _helpOffered;
@@ -145,8 +142,7 @@ public sealed class GamePlayHud : Component
             PauseTimeText.Value = clock.Value;
         }
 
-        _topLeftFade ??= TopLeftGroup?.GetComponent<CanvasGroup>();
-        if (_topLeftFade is not { } group || TimeBox is null)
+        if (TopLeftGroup is not { } group || TimeBox is null)
         {
             return;
         }

@@ -120,7 +120,8 @@ public static class GamePlayScene
         // The clock and the distance under it sit in one group, which the heads-up display hides while the
         // large banner shares their corner.
         var topLeft = UiBuilder.CreateRect(canvas, "TopLeftHud", UiAnchor.Stretch, Vector2.Zero).GameObject;
-        topLeft.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        var topLeftGroup = topLeft.AddComponent<CanvasGroup>();
+        topLeftGroup.BlocksRaycasts = false;
         var timeBox = Theme.Inset(topLeft, "TimeBox", UiAnchor.TopLeft, new Vector2(230, 54), new Vector2(20, -20), panel);
         controller.timeText = UiBuilder.CreateText(timeBox.GameObject, "TimeText", "Time : --/--", UiAnchor.Stretch, Vector2.Zero, 28f, Color.White);
 
@@ -147,7 +148,7 @@ public static class GamePlayScene
         hud.Readout = ChaseReadout.Create(canvas);
         hud.Readout.Camera = camera;
         hud.Readout.DistanceBox!.Transform.SetParent(topLeft.Transform, keepWorldPlacement: false);
-        hud.TopLeftGroup = topLeft;
+        hud.TopLeftGroup = topLeftGroup;
         hud.TimeBox = timeBox.GameObject;
         hud.ResetHint = UiBuilder.CreateText(canvas, "ResetHint", "", UiAnchor.Bottom, new Vector2(560, 40), 24f, Theme.Accent, offset: new Vector2(0, 96), font: Theme.BoldFont);
         hud.ResetHint.GameObject.SetActive(false);
