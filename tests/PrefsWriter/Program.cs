@@ -8,6 +8,8 @@ using CityPatrol.Engine.Storage;
 // prints i once both calls have returned. The test kills this process at some point and checks
 // that every printed index survived. With --lockstep it waits for a line on standard input before
 // each write, so the test can kill it right after a given acknowledgement; end of input ends it.
+// With --batch each index is one batch of three writes: <prefix>i "a" and <prefix>i "b" (the int i) and
+// <prefix>last (i as text), so a kill must leave each batch whole or absent.
 // Usage: PrefsWriter --log <dir>
 // The log's durability instead: a game runtime logging to <dir>/log.txt. For each line on standard input it
 // runs one frame in which a component writes the info line "frame line <n>", prints n, then writes the
@@ -18,10 +20,11 @@ if (args.Length == 2 && args[0] == "--log")
 }
 
 var lockstep = args.Contains("--lockstep");
+var batch = args.Contains("--batch");
 var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 if (positional.Length < 1)
 {
-    Console.Error.WriteLine("usage: PrefsWriter <dir> [prefix] [--lockstep]");
+    Console.Error.WriteLine("usage: PrefsWriter <dir> [prefix] [--lockstep] [--batch]");
     return 2;
 }
 
@@ -45,8 +48,21 @@ for (var i = 0; i < 200_000 && clock.Elapsed < TimeSpan.FromMinutes(2); i++)
     }
 
     var text = i.ToString(CultureInfo.InvariantCulture);
-    prefs.SetInt(prefix + text, i);
-    prefs.SetString(prefix + "last", text);
+    if (batch)
+    {
+        prefs.Batch(() =>
+        {
+            prefs.SetInt(prefix + text + "a", i);
+            prefs.SetInt(prefix + text + "b", i);
+            prefs.SetString(prefix + "last", text);
+        });
+    }
+    else
+    {
+        prefs.SetInt(prefix + text, i);
+        prefs.SetString(prefix + "last", text);
+    }
+
     output.WriteLine(text);
     output.Flush();
 }

@@ -29,6 +29,14 @@ public interface IPreferences : IDisposable
     /// <summary>Stores a text, replacing whatever the key held.</summary>
     void SetString(string key, string value);
 
+    /// <summary>
+    /// Runs <paramref name="writes"/> and commits every write it makes to this store as one: a process killed at
+    /// any moment keeps all of them or none. Reads inside see the batch's own writes. When
+    /// <paramref name="writes"/> throws, none of its writes is kept, in memory or on disk, and the exception goes
+    /// on. A batch begun inside a batch joins it.
+    /// </summary>
+    void Batch(Action writes);
+
     /// <summary>True when the key holds a value of either kind.</summary>
     bool HasKey(string key);
 

@@ -9,7 +9,8 @@ namespace CityPatrol.Engine.Storage;
 /// </summary>
 /// <remarks>
 /// Every write is committed in WAL mode with synchronous=FULL before the call returns, so a
-/// process killed at any moment keeps every acknowledged write. Reads come from an in-memory copy
+/// process killed at any moment keeps every acknowledged write; the writes of a <see cref="Batch"/> are
+/// committed in one transaction when it ends. Reads come from an in-memory copy
 /// loaded at open. A store file that is not a database or fails the integrity check is moved
 /// aside (<c>prefs.db.corrupt-&lt;UTC time&gt;</c>), a Warning says where, and a fresh store starts.
 /// If the disk refuses a file at all, or a later write, an Error is logged and values live in
@@ -42,6 +43,14 @@ public sealed class SqlitePreferences : IPreferences
     private SqliteParameter? _textParameter;
     private bool _closed;
 
+    // The batch under way: each key's value from before it (null: the key was missing), and its transaction
+    // once something has been written to the file.
+    private Dictionary<string, Entry?>? _batchBefore;
+    private SqliteTransaction? _transaction;
+
+    // Set once the commit fault point has stood for a kill: nothing reaches the file after it.
+    private bool _stopped;
+
     public SqlitePreferences(string directory, Log log)
     {
         ArgumentNullException.ThrowIfNull(directory);
@@ -60,6 +69,13 @@ public sealed class SqlitePreferences : IPreferences
 
     /// <summary>False when the store fell back to memory because its file could not be used.</summary>
     public bool IsPersistent { get; private set; }
+
+    /// <summary>
+    /// A fault point for kill tests: runs right before each commit (a write outside a batch, or the end of a
+    /// batch). An exception thrown from it stands for the process dying there: that commit and every later write
+    /// never reach the file (they live in memory only), and the exception goes on to the caller.
+    /// </summary>
+    public Action? BeforeCommit { get; set; }
 
     public int GetInt(string key) => GetInt(key, 0);
 
@@ -138,6 +154,33 @@ public sealed class SqlitePreferences : IPreferences
 
     public void Dispose() => Close();
 
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        ObjectDisposedException.ThrowIf(_closed, this);
+        if (_batchBefore is not null)
+        {
+            writes();
+            return;
+        }
+
+        _batchBefore = new Dictionary<string, Entry?>(StringComparer.Ordinal);
+        try
+        {
+            writes();
+            CommitBatch();
+        }
+        catch
+        {
+            RollBackBatch();
+            throw;
+        }
+        finally
+        {
+            _batchBefore = null;
+        }
+    }
+
     private void Store(string key, Entry entry)
     {
         if (_entries.TryGetValue(key, out var current) && current == entry)
@@ -146,18 +189,33 @@ public sealed class SqlitePreferences : IPreferences
             return;
         }
 
-        if (IsReadOnly)
+        if (_batchBefore is not null && !_batchBefore.ContainsKey(key))
+        {
+            _batchBefore[key] = _entries.TryGetValue(key, out var before) ? before : null;
+        }
+
+        if (IsReadOnly || _stopped)
         {
             // The player has been told once that changes are not kept; each write is not an error again.
             _entries[key] = entry;
             return;
         }
 
-        _keyParameter!.Value = key;
-        _intParameter!.Value = entry.Text is null ? entry.Int : DBNull.Value;
-        _textParameter!.Value = entry.Text is null ? DBNull.Value : entry.Text;
         try
         {
+            if (_batchBefore is null)
+            {
+                BeforeCommitPoint();
+            }
+            else if (_transaction is null)
+            {
+                _transaction = _connection!.BeginTransaction();
+                _upsert!.Transaction = _transaction;
+            }
+
+            _keyParameter!.Value = key;
+            _intParameter!.Value = entry.Text is null ? entry.Int : DBNull.Value;
+            _textParameter!.Value = entry.Text is null ? DBNull.Value : entry.Text;
             _upsert!.ExecuteNonQuery();
         }
         catch (SqliteException ex)
@@ -166,6 +224,83 @@ public sealed class SqlitePreferences : IPreferences
         }
 
         _entries[key] = entry;
+    }
+
+    private void CommitBatch()
+    {
+        if (_transaction is null)
+        {
+            return;
+        }
+
+        BeforeCommitPoint();
+        try
+        {
+            _transaction.Commit();
+        }
+        catch (SqliteException ex)
+        {
+            _log.Error($"Could not save preferences {string.Join(", ", _batchBefore!.Keys.Select(k => "'" + k + "'"))} to {FilePath} ({ex.Message}); they are kept until the game closes.");
+        }
+
+        EndTransaction();
+    }
+
+    private void RollBackBatch()
+    {
+        if (_transaction is not null)
+        {
+            try
+            {
+                _transaction.Rollback();
+            }
+            catch (SqliteException ex)
+            {
+                _log.Error($"Could not undo unfinished preference writes in {FilePath} ({ex.Message}).");
+            }
+
+            EndTransaction();
+        }
+
+        foreach (var (key, before) in _batchBefore!)
+        {
+            if (before is { } entry)
+            {
+                _entries[key] = entry;
+            }
+            else
+            {
+                _entries.Remove(key);
+            }
+        }
+    }
+
+    private void EndTransaction()
+    {
+        _transaction?.Dispose();
+        _transaction = null;
+        if (_upsert is not null)
+        {
+            _upsert.Transaction = null;
+        }
+    }
+
+    private void BeforeCommitPoint()
+    {
+        if (BeforeCommit is not { } fault)
+        {
+            return;
+        }
+
+        try
+        {
+            fault();
+        }
+        catch
+        {
+            _stopped = true;
+            throw;
+        }
     }
 
     private void Open(string directory)
@@ -429,6 +564,8 @@ public sealed class SqlitePreferences : IPreferences
             SQLitePCL.raw.sqlite3_db_config(handle, NoCheckpointOnClose, 1, out _);
         }
 
+        _transaction?.Dispose();
+        _transaction = null;
         _upsert?.Dispose();
         _upsert = null;
         _keyParameter = null;

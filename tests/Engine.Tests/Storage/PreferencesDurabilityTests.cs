@@ -37,6 +37,42 @@ public sealed class PreferencesDurabilityTests : IDisposable
         await KillRounds(lockstep: true, [1, 2, 30]);
     }
 
+    /// <summary>
+    /// Batches of three writes, killed flat out wherever the writer is: every batch is on disk whole or not at
+    /// all, every acknowledged one is there, and the overwritten key belongs to the last batch stored.
+    /// </summary>
+    [Fact]
+    public async Task A_batch_killed_at_any_moment_is_stored_whole_or_not_at_all()
+    {
+        var rounds = new[] { 3, 40, 120, 7 };
+        for (var round = 0; round < rounds.Length; round++)
+        {
+            var prefix = $"b{round}_";
+            var last = await WriteUntilKilled(prefix, rounds[round], lockstep: false, batch: true);
+            using var prefs = new SqlitePreferences(_dir.Path, new Log());
+            Assert.Null(prefs.MovedAsidePath);
+            var stored = -1;
+            for (var i = 0; i <= last + 1; i++)
+            {
+                var key = prefix + i.ToString(CultureInfo.InvariantCulture);
+                Assert.Equal(prefs.HasKey(key + "a"), prefs.HasKey(key + "b"));
+                if (i <= last)
+                {
+                    Assert.Equal(i, prefs.GetInt(key + "a", -1));
+                    Assert.Equal(i, prefs.GetInt(key + "b", -1));
+                }
+
+                if (prefs.HasKey(key + "a"))
+                {
+                    stored = i;
+                }
+            }
+
+            Assert.False(prefs.HasKey(prefix + (last + 2).ToString(CultureInfo.InvariantCulture) + "a"));
+            Assert.Equal(stored.ToString(CultureInfo.InvariantCulture), prefs.GetString(prefix + "last", "-1"));
+        }
+    }
+
     private async Task KillRounds(bool lockstep, int[] killAfter)
     {
         var acknowledged = new List<(string Prefix, int Last)>();
@@ -77,7 +113,7 @@ public sealed class PreferencesDurabilityTests : IDisposable
 
     /// <summary>Runs the writer until it has acknowledged <paramref name="count"/> writes, kills it,
     /// and returns the highest index it acknowledged before dying.</summary>
-    private async Task<int> WriteUntilKilled(string prefix, int count, bool lockstep)
+    private async Task<int> WriteUntilKilled(string prefix, int count, bool lockstep, bool batch = false)
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
         Assert.True(File.Exists(writer), "PrefsWriter.dll should be copied next to the tests: " + writer);
@@ -94,6 +130,11 @@ public sealed class PreferencesDurabilityTests : IDisposable
         if (lockstep)
         {
             startInfo.ArgumentList.Add("--lockstep");
+        }
+
+        if (batch)
+        {
+            startInfo.ArgumentList.Add("--batch");
         }
 
         using var process = Process.Start(startInfo)!;
