@@ -59,11 +59,16 @@ public static class BindingStore
         }
     }
 
-    /// <summary>Writes every action's current bindings.</summary>
+    /// <summary>Writes every action's current bindings, in one batch: a kill never leaves a reset half done.</summary>
     public static void Save(InputBindings bindings, IPreferences prefs)
     {
         ArgumentNullException.ThrowIfNull(bindings);
         ArgumentNullException.ThrowIfNull(prefs);
+        prefs.Batch(() => WriteAll(bindings, prefs));
+    }
+
+    private static void WriteAll(InputBindings bindings, IPreferences prefs)
+    {
         foreach (var action in bindings.Actions)
         {
             var keys = new string[InputBindings.KeySlots];

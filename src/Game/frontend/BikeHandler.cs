@@ -95,11 +95,18 @@ public sealed class BikeHandler : Component
             return;
         }
 
-        CoinWallet.Add(Prefs, -price);
-        Prefs.SetInt(GameConstants.BikeKey(temp), 1);
+        // The price, the bike and the first-purchase mark are stored together: a kill never takes the coins
+        // without giving the bike.
+        var prefs = Prefs;
+        var bike = temp;
+        prefs.Batch(() =>
+        {
+            CoinWallet.Add(prefs, -price);
+            prefs.SetInt(GameConstants.BikeKey(bike), 1);
+            prefs.SetInt(GameConstants.DontOpenBike, 1);
+        });
         enhanceBike(temp);
         UpdateCoins();
-        Prefs.SetInt(GameConstants.DontOpenBike, 1);
         Animate(congratsPopUp);
     }
 

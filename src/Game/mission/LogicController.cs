@@ -236,18 +236,8 @@ public sealed class LogicController : Component
         SetTextToSplitedStrings("win");
         bikeSiren!.activeLight = false;
 
-        var unlocked = Prefs.GetInt(GameConstants.LevelsUnlocked, 0);
-        if (unlocked >= 1)
-        {
-            GameConstants.isSelectionScene = true;
-        }
-
-        if (unlocked == GameConstants.levelSelected)
-        {
-            Prefs.SetInt(GameConstants.LevelsUnlocked, unlocked + 1);
-        }
-
-        CoinWallet.Add(Prefs, 1000);
+        var prefs = Prefs;
+        prefs.Batch(() => SaveWin(prefs));
         GameFreeze.Of(Runtime).Hold(FreezeReasons.Result);
         EndPauseForResult();
         if (nextButton is not null && levelManager is not null)
@@ -259,6 +249,23 @@ public sealed class LogicController : Component
         missionComplete!.GetComponent<PanelAnimation>()!.AnimatePanel();
         Events()?.LevelProgress("Completed");
         StartRoutine("completeAd");
+    }
+
+    // Everything a win stores, in one batch: a kill keeps all of it or none. A new record of the win goes here.
+    private static void SaveWin(IPreferences prefs)
+    {
+        var unlocked = prefs.GetInt(GameConstants.LevelsUnlocked, 0);
+        if (unlocked >= 1)
+        {
+            GameConstants.isSelectionScene = true;
+        }
+
+        if (unlocked == GameConstants.levelSelected)
+        {
+            prefs.SetInt(GameConstants.LevelsUnlocked, unlocked + 1);
+        }
+
+        CoinWallet.Add(prefs, 1000);
     }
 
     public void LevelFailed()

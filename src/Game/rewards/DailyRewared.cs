@@ -130,7 +130,13 @@ public sealed class DailyRewared : Component
     /// <summary>The gift step: moves the day track on by <paramref name="days"/> whole days, restarts the waiting period and offers a day.</summary>
     public void GetYourGift(int days)
     {
+        // The day track and the waiting period move on together.
         var prefs = Prefs;
+        prefs.Batch(() => MoveTrackOn(prefs, days));
+    }
+
+    private void MoveTrackOn(IPreferences prefs, int days)
+    {
         if (!prefs.HasKey(_str_PreviousAvailedTime))
         {
             // Nothing claimed yet: day 1 stays on offer, and nothing is timed until the first claim.
@@ -222,21 +228,26 @@ public sealed class DailyRewared : Component
 
         _onOffer = false;
         var prefs = Prefs;
-        if (prefs.GetInt(GameConstants.ClaimedOnce, 0) == 0)
-        {
-            prefs.SetInt(GameConstants.ClaimedOnce, 1);
-            DailyGiftTime.Write(prefs, Now);
-        }
+        var day = rewaredNo;
+        var amount = Coins[day - 1];
 
-        prefs.SetInt(_m_pref_LastCollectedGift, rewaredNo);
+        // The gift reaches the wallet here, once and durably, in one batch with the day it pays for: a kill
+        // never marks a day collected without paying it. The count-up that follows only shows it.
+        prefs.Batch(() =>
+        {
+            if (prefs.GetInt(GameConstants.ClaimedOnce, 0) == 0)
+            {
+                prefs.SetInt(GameConstants.ClaimedOnce, 1);
+                DailyGiftTime.Write(prefs, Now);
+            }
+
+            prefs.SetInt(_m_pref_LastCollectedGift, day);
+            CoinWallet.Add(prefs, amount);
+        });
         StartCountdown();
         SetDayInteractable(rewaredNo - 1, false);
         SetClaimedMark(rewaredNo - 1, true);
         Claimbtn?.SetActive(false);
-
-        // The gift reaches the wallet here, once and durably; the count-up that follows only shows it.
-        var amount = Coins[rewaredNo - 1];
-        CoinWallet.Add(prefs, amount);
         StartRoutine("CoinsAnimation", amount);
         StartRoutine("CoinFlyingAnimation");
         SetShake(false);
