@@ -105,6 +105,27 @@ public sealed class LogicController : Component
     [NonSerialized]
     private bool briefingConfirmed;
 
+    // Game time of Go!, from which the time left is measured to the tenth.
+    [NonSerialized]
+    private double _goTime;
+
+    /// <summary>What the last win earned (its stars, the level's best), or none before a win in this scene.</summary>
+    public WinRecord? LastWin { get; private set; }
+
+    /// <summary>Whether the chase is on: Go! pressed and no result yet.</summary>
+    public bool IsRiding => briefingConfirmed && !missionOver;
+
+    /// <summary>The time left on the clock now, in tenths of a second, measured from Go! on game time.</summary>
+    public int TimeLeftTenths
+    {
+        get
+        {
+            var seconds = levelManager is { } table && (uint)mission_number < (uint)table._LevelsData._Levels.Count ? table._LevelsData._Levels[mission_number].time : time;
+            var left = briefingConfirmed ? seconds - (Time.TotalTime - _goTime) : seconds;
+            return (int)Math.Clamp(Math.Round(left * 10.0), 0, Math.Max(0, seconds) * 10.0);
+        }
+    }
+
     private IPreferences Prefs => Runtime.GetService<IPreferences>();
 
     private Missions CurrentMission => missionManager!.missions[mission_type_number];
@@ -197,6 +218,7 @@ public sealed class LogicController : Component
         }
 
         briefingConfirmed = true;
+        _goTime = Time.TotalTime;
         missionPanel!.GetComponent<PanelAnimation>()!.AnimatePanel();
         var m = CurrentMission;
         m.MissionObject!.SetActive(true);
@@ -237,7 +259,11 @@ public sealed class LogicController : Component
         bikeSiren!.activeLight = false;
 
         var prefs = Prefs;
-        prefs.Batch(() => SaveWin(prefs));
+        prefs.Batch(() =>
+        {
+            SaveWin(prefs);
+            RecordResult(prefs, won: true, coins: 1000);
+        });
         GameFreeze.Of(Runtime).Hold(FreezeReasons.Result);
         EndPauseForResult();
         if (nextButton is not null && levelManager is not null)
@@ -251,7 +277,7 @@ public sealed class LogicController : Component
         StartRoutine("completeAd");
     }
 
-    // Everything a win stores, in one batch: a kill keeps all of it or none. A new record of the win goes here.
+    // Everything a win stores of progress and coins; its batch also holds the level's best and the career.
     private static void SaveWin(IPreferences prefs)
     {
         var unlocked = prefs.GetInt(GameConstants.LevelsUnlocked, 0);
@@ -282,9 +308,26 @@ public sealed class LogicController : Component
         CancelInvoke(nameof(TimeCountDown));
         SetTextToSplitedStrings("loss");
         bikeSiren!.activeLight = false;
+        var prefs = Prefs;
+        prefs.Batch(() => RecordResult(prefs, won: false, coins: 0));
         missionFailed!.GetComponent<PanelAnimation>()!.AnimatePanel();
         Events()?.LevelProgress("Failed");
         StartRoutine("failAd");
+    }
+
+    // The level's best and the career, written in the result's batch.
+    private void RecordResult(IPreferences prefs, bool won, int coins)
+    {
+        var seconds = levelManager!._LevelsData._Levels[mission_number].time;
+        var left = TimeLeftTenths;
+        if (won)
+        {
+            LastWin = LevelRecords.RecordWin(prefs, mission_number, left, seconds);
+        }
+
+        var ridden = won ? ((seconds * 10) - left + 5) / 10 : seconds;
+        var metres = GetComponent<RideOdometer>()?.Metres ?? 0f;
+        CareerRecord.RecordResult(prefs, mission_number, won, (int)MathF.Round(metres), ridden, coins);
     }
 
     // The violation tally.

@@ -79,13 +79,15 @@ public static class GamePlayScene
         camera.FarPlane = 700f;
         camera.Background = CityLighting.Sky;
         CityLayers.SetUpRideView(camera);
-        cameraObject.AddComponent<ChaseCamera>().FollowEquipped(bikeObjects, equipped);
+        var chase = cameraObject.AddComponent<ChaseCamera>();
+        chase.FollowEquipped(bikeObjects, equipped);
         ctx.Create("SkidMarks").AddComponent<SkidMarks>().FollowEquipped(bikeObjects, equipped);
         var map = MiniMap.Create(rt, UiAnchor.BottomLeft, 210f, visible: false);
         map.FollowEquipped(bikeObjects, equipped);
         map.ShowCityFromPicture(layout);
 
         var controller = ctx.Create("LogicController").AddComponent<LogicController>();
+        controller.GameObject.AddComponent<RideOdometer>();
         controller.levelManager = levels;
         controller.missionManager = missionManager;
         controller.bikeManager = registry;
@@ -96,6 +98,19 @@ public static class GamePlayScene
         BuildViolationPanel(canvas, controller);
         controller.loading = BuildLoadingScreen(rt);
         canvas.GetComponent<GamePlayHud>()!.Help = ControlsHelp.Create(rt, showAtStart: false);
+        BuildReplay(rt, canvas, controller, chase);
+    }
+
+    // The arrest replay, offered by the success popup; the mission's interface steps aside while it plays.
+    private static void BuildReplay(CityPatrol.Engine.GameRuntime rt, GameObject canvas, LogicController controller, ChaseCamera chase)
+    {
+        var replay = controller.GameObject.AddComponent<ArrestReplay>();
+        replay.Controller = controller;
+        replay.Chase = chase;
+        replay.HudGroup = canvas.AddComponent<CanvasGroup>();
+        replay.Overlay = ArrestReplay.BuildOverlay(rt, replay.Skip);
+        var button = canvas.GetComponent<SuccessRecordView>()!.ReplayButton!;
+        button.OnClick.AddListener(replay.Play);
     }
 
     private static Transform[] StartPoints(SceneContext ctx, CityLayout layout)
@@ -163,18 +178,26 @@ public static class GamePlayScene
         Popup.AddButton(briefing, "OK", "Go!", Vector2.Zero, Popup.GoColor, controller.BreifOKBtn);
         controller.missionPanel = briefing.Transform.Parent!.GameObject;
 
-        var success = Popup.Create(canvas, "SuccessPopup", "ARRESTED!", new Vector2(620, 380), out _);
-        UiBuilder.CreateText(success, "Reward", "Reward", UiAnchor.Center, new Vector2(300, 40), 24f, Popup.BodyColor, offset: new Vector2(0, 60));
-        var coins = UiBuilder.CreateText(success, "CoinMeterText", "0", UiAnchor.Center, new Vector2(200, 64), 52f, Popup.TitleColor, TextHorizontalAlignment.Left, new Vector2(40, 6));
+        var success = Popup.Create(canvas, "SuccessPopup", "ARRESTED!", new Vector2(660, 470), out _);
+        var stars = StarRow.Create(success, "Stars", UiAnchor.Top, 58f, new Vector2(0, -92));
+        UiBuilder.CreateText(success, "Reward", "Reward", UiAnchor.Center, new Vector2(300, 32), 22f, Popup.BodyColor, offset: new Vector2(0, 58));
+        var coins = UiBuilder.CreateText(success, "CoinMeterText", "0", UiAnchor.Center, new Vector2(200, 60), 50f, Popup.TitleColor, TextHorizontalAlignment.Left, new Vector2(40, 14));
         coins.GameObject.AddComponent<CoinMeter>().coinText = coins;
-        Frontend.Theme.CoinIcon(success, "RewardCoin", UiAnchor.Center, 44f, new Vector2(-90, 6));
-        Popup.AddButton(success, "Menu", "Menu", new Vector2(-200, 0), Popup.NeutralColor, controller.Menu, 160f);
-        Popup.AddButton(success, "Restart", "Replay", Vector2.Zero, Popup.NeutralColor, controller.Restart, 160f);
-        var next = Popup.AddButton(success, "Next", "Next", new Vector2(200, 0), Popup.GoColor, controller.Next, 160f);
+        Frontend.Theme.CoinIcon(success, "RewardCoin", UiAnchor.Center, 42f, new Vector2(-90, 14));
+        var spare = UiBuilder.CreateText(success, "TimeLeftText", "", UiAnchor.Center, new Vector2(600, 32), 22f, Popup.BodyColor, offset: new Vector2(0, -36));
+        var best = UiBuilder.CreateText(success, "BestText", "", UiAnchor.Center, new Vector2(600, 32), 22f, Theme.TextMuted, offset: new Vector2(0, -70), font: Theme.BoldFont);
+        Popup.AddButton(success, "Menu", "Menu", new Vector2(-237, 0), Popup.NeutralColor, controller.Menu, 140f);
+        var replay = Popup.AddButton(success, "Replay", "Replay", new Vector2(-79, 0), Theme.Secondary, () => { }, 140f);
+        Popup.AddButton(success, "Restart", "Play again", new Vector2(79, 0), Popup.NeutralColor, controller.Restart, 140f);
+        var next = Popup.AddButton(success, "Next", "Next", new Vector2(237, 0), Popup.GoColor, controller.Next, 140f);
         controller.nextButton = next.GameObject;
         controller.missionComplete = success.Transform.Parent!.GameObject;
         Popup.FocusFirst(success, next);
-        var spare = UiBuilder.CreateText(success, "TimeLeftText", "", UiAnchor.Center, new Vector2(560, 36), 22f, Popup.BodyColor, offset: new Vector2(0, -58));
+        var view = canvas.AddComponent<SuccessRecordView>();
+        view.Controller = controller;
+        view.Stars = stars;
+        view.BestText = best;
+        view.ReplayButton = replay;
 
         var failure = Popup.Create(canvas, "FailurePopup", "IT GOT AWAY", new Vector2(620, 340), out _);
         UiBuilder.CreateText(failure, "Message", "Time is up. The offender escaped.", UiAnchor.Center, new Vector2(560, 80), 26f, Popup.BodyColor, offset: new Vector2(0, 20)).Wrap = true;

@@ -89,7 +89,7 @@ internal sealed class MissionControllerFixture
         return new MissionControllerFixture(host, store, analytics);
     }
 
-    private static void Build(GameRuntime rt, string table, string rowText)
+    internal static void Build(GameRuntime rt, string table, string rowText)
     {
         var levels = LevelTableLoader.Parse(table, "test levels", 2, 2);
         var canvas = UiBuilder.CreateCanvas(rt, "Hud").GameObject;
