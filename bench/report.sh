@@ -34,6 +34,7 @@ rows=$(for f in "$out"/bdn/results/*-report-github.md; do
 done)
 
 alloc=$(dotnet run -c Release --no-build --project "$bench_project" -- chase-alloc 3600 | head -n 1)
+replay_alloc=$(dotnet run -c Release --no-build --project "$bench_project" -- replay-alloc 3600 | head -n 1)
 # The first minute is a fresh process's: three processes, the first one's lines, then every run's max/median.
 # Its second line is the next minute of the same ride, the code warm: the spread the ride's frames have anyway;
 # its third a fixed loop of the median frame's length: the spread this machine gives identical work.
@@ -61,6 +62,7 @@ echo "| figure | measured | command |"
 echo "| --- | --- | --- |"
 echo "$rows" | sed 's/^| `\([^`]*\)` | \(.*\) | \(.*\) | \(`.*`\) |$/| `\1` | \2, \3 | \4 |/'
 echo "| warm chase, 3,600 headless frames | ${alloc} | \`dotnet run -c Release --project bench/Benchmarks -- chase-alloc 3600\` |"
+echo "| the arrest replay recording a chase, 3,600 headless frames | ${replay_alloc} | \`dotnet run -c Release --project bench/Benchmarks -- replay-alloc 3600\` |"
 echo "| first minute of a fresh process's first mission, headless (3,600 frames from Go!, cold code included) | ${first_minute} | \`dotnet run -c Release --project bench/Benchmarks -- first-minute\` |"
 echo "| the minute after it in the same ride, headless (the code warm: the frames' own spread) | ${next_minute} | \`dotnet run -c Release --project bench/Benchmarks -- first-minute\` |"
 echo "| a fixed arithmetic loop as long as that median frame, headless (identical work: the machine's own spread) | ${fixed_work} | \`dotnet run -c Release --project bench/Benchmarks -- first-minute\` |"

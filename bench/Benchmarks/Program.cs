@@ -11,6 +11,11 @@ internal static class Program
             return ChaseAllocationReport.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "replay-alloc")
+        {
+            return ChaseAllocationReport.Run(args[1..], replay: true);
+        }
+
         if (args.Length > 0 && args[0] == "first-minute")
         {
             return FirstMinuteReport.Run(args[1..]);

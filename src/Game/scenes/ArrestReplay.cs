@@ -103,6 +103,9 @@ public sealed class ArrestReplay : Component
     [NonSerialized]
     private AdOverlay? _ads;
 
+    [NonSerialized]
+    private bool _adWasUp;
+
     /// <summary>The recorded frames (for tests and benchmarks).</summary>
     public ReplayBuffer Buffer => _buffer;
 
@@ -273,14 +276,18 @@ public sealed class ArrestReplay : Component
 
     private void Advance()
     {
-        if (SkipPressed())
+        // A full-screen advertisement over the replay holds it where it is, and the input that closes it (up to
+        // the frame after) is the advertisement's, not a skip.
+        var adUp = _ads is { IsDestroyed: false, IsShowingFullScreen: true };
+        var adJustClosed = _adWasUp;
+        _adWasUp = adUp;
+        if (!adUp && !adJustClosed && SkipPressed())
         {
             Skip();
             return;
         }
 
-        // A full-screen advertisement over the replay holds it where it is.
-        if (_ads is not { IsDestroyed: false, IsShowingFullScreen: true })
+        if (!adUp)
         {
             _clock += Time.UnscaledDeltaTime;
         }
@@ -296,7 +303,6 @@ public sealed class ArrestReplay : Component
 
     private bool SkipPressed()
     {
-        // Keys meant for an advertisement over the replay are its own.
         if (!Input.GameInputEnabled)
         {
             return false;

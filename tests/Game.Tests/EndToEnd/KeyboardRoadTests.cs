@@ -88,8 +88,9 @@ public sealed class KeyboardRoadTests : FreshGameState
         _host.TapKey(Key.Escape);
         Assert.False(ads.IsShowingFullScreen);
 
-        // Result popup: left to Menu, Enter.
+        // Result popup: left past Play again and Replay to Menu, Enter.
         _host.RunUntil(() => Nav.TopScreen?.Name == "SuccessPopup" && Nav.Focused is not null, 3f, "the success popup's focus");
+        _host.TapKey(Key.Left);
         _host.TapKey(Key.Left);
         _host.TapKey(Key.Left);
         Press(Key.Enter, "Menu");

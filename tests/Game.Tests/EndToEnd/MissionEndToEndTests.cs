@@ -43,8 +43,7 @@ public sealed class MissionEndToEndTests : FreshGameState
     {
         // A returning player: the controls panel has been seen, so the scene itself has nothing to store.
         var run = MissionRun.Start(level: 0, withBot: false, prefs: p => p.SetInt(BikeSettings.ControlsHelpSeenKey, 1));
-        var before = new Dictionary<string, object>(run.Prefs.Values);
-        var writes = run.Prefs.WriteCount;
+        var before = GameKeys(run.Prefs);
         var time = run.Controller.TimeLeft;
         run.Host.RunFor(0.5f);
         run.Host.PressButton("BriefingPopup/Window/OK");
@@ -75,8 +74,11 @@ public sealed class MissionEndToEndTests : FreshGameState
         Assert.Equal("0 / 1", run.Controller.hitAndRun!.Value);
         Assert.Equal(new AnalyticsEvent("primary", "LevelProgression", "Failed", "Level0"), run.Analytics.Events[^1]);
         Assert.Equal(0f, run.Host.Runtime.Time.TimeScale);
-        Assert.Equal(writes, run.Prefs.WriteCount);
-        Assert.Equal(before, run.Prefs.Values);
+
+        // Only the career counts the escape.
+        Assert.Equal(before, GameKeys(run.Prefs));
+        Assert.Equal(1, CareerRecord.Read(run.Prefs, CareerRecord.EscapesKey(0)));
+        Assert.Equal(1, CareerRecord.Read(run.Prefs, CareerRecord.Missions));
     }
 
     [Fact]
@@ -107,4 +109,8 @@ public sealed class MissionEndToEndTests : FreshGameState
         Assert.Equal(2000, run.Prefs.GetInt(GameConstants.Coins, 0));
         Assert.Equal("1 / 0", run.Controller.hitAndRun!.Value);
     }
+
+    // Every stored key but the career's, which every result adds to.
+    private static Dictionary<string, object> GameKeys(Engine.Storage.MemoryPreferences prefs) =>
+        prefs.Values.Where(v => !v.Key.StartsWith("Career.", StringComparison.Ordinal)).ToDictionary();
 }

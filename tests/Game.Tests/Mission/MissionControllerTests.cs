@@ -40,7 +40,7 @@ public sealed class MissionControllerTests : IDisposable
         var f = MissionControllerFixture.Create(level: 0);
         f.Host.Step();
         f.Controller.BreifOKBtn();
-        var writes = f.Prefs.WriteCount;
+        var before = GameKeys(f.Prefs);
         var shown = new List<string>();
         for (var i = 0; i < 61 * 60 && !f.Controller.MissionOver; i++)
         {
@@ -60,7 +60,10 @@ public sealed class MissionControllerTests : IDisposable
         var expected = Enumerable.Range(1, 60).Reverse().Select(n => "Time : " + n).Append("").Append("Time : --/--");
         Assert.Equal(expected, shown);
         Assert.Equal(0f, f.Host.Runtime.Time.TimeScale);
-        Assert.Equal(writes, f.Prefs.WriteCount);
+
+        // Only the career counts the escape; no progress, no coins.
+        Assert.Equal(before, GameKeys(f.Prefs));
+        Assert.Equal(1, CareerRecord.Read(f.Prefs, CareerRecord.EscapesKey(0)));
         Assert.Equal(new AnalyticsEvent("primary", "LevelProgression", "Failed", "Level0"), f.Analytics.Events[^1]);
         Assert.Equal("0 / 1", f.Row("hitAndRun").Value);
         f.Host.RunFor(0.5f);
@@ -285,4 +288,8 @@ public sealed class MissionControllerTests : IDisposable
         f.Host.RunFor(0.5f);
         Assert.False(f.Controller.nextButton!.ActiveSelf);
     }
+
+    // Every stored key but the career's, which every result adds to.
+    private static Dictionary<string, object> GameKeys(Engine.Storage.MemoryPreferences prefs) =>
+        prefs.Values.Where(v => !v.Key.StartsWith("Career.", StringComparison.Ordinal)).ToDictionary();
 }
