@@ -243,6 +243,7 @@ public sealed class DailyRewared : Component
 
             prefs.SetInt(_m_pref_LastCollectedGift, day);
             CoinWallet.Add(prefs, amount);
+            CareerRecord.RecordGift(prefs, amount);
         });
         StartCountdown();
         SetDayInteractable(rewaredNo - 1, false);

@@ -63,7 +63,7 @@ public sealed class SavesTogetherTests : FreshGameState
             _ => { },
             p => Open(p, DailyRewardScene.Name),
             host => host.Get<DailyRewared>().ClaimRewared(),
-            [GameConstants.Coins, GameConstants.ClaimedOnce, GameConstants.MTime, DailyGiftTime.RoundTripKey, DailyRewared.LastCollectedGiftKey]),
+            [GameConstants.Coins, GameConstants.ClaimedOnce, GameConstants.MTime, DailyGiftTime.RoundTripKey, DailyRewared.LastCollectedGiftKey, CareerRecord.GiftCoins]),
         new Case(
             "gift claim, a later day",
             p =>
@@ -76,7 +76,7 @@ public sealed class SavesTogetherTests : FreshGameState
             },
             p => Open(p, DailyRewardScene.Name),
             host => host.Get<DailyRewared>().ClaimRewared(),
-            [GameConstants.Coins, DailyRewared.LastCollectedGiftKey]),
+            [GameConstants.Coins, DailyRewared.LastCollectedGiftKey, CareerRecord.GiftCoins]),
         new Case(
             "gift offered after a day",
             p =>
@@ -108,7 +108,18 @@ public sealed class SavesTogetherTests : FreshGameState
                 return Open(p, GameConstants.GamePlayScene);
             },
             host => host.Get<LogicController>().LevelComplete(),
-            [GameConstants.Coins, GameConstants.LevelsUnlocked]),
+            [GameConstants.Coins, GameConstants.LevelsUnlocked, LevelRecords.BestKey(2), LevelRecords.StarsKey(2), CareerRecord.ArrestsKey(2), CareerRecord.Missions,
+                CareerRecord.MissionCoins, CareerRecord.WinRun, CareerRecord.LongestWinRun]),
+        new Case(
+            "loss",
+            p => p.SetInt(CareerRecord.WinRun, 4),
+            p =>
+            {
+                GameConstants.levelSelected = 7;
+                return Open(p, GameConstants.GamePlayScene);
+            },
+            host => host.Get<LogicController>().LevelFailed(),
+            [CareerRecord.EscapesKey(CareerRecord.KindOf(7)), CareerRecord.Missions, CareerRecord.Seconds, CareerRecord.WinRun]),
         new Case(
             "controls reset to defaults",
             p =>
