@@ -1,3 +1,6 @@
+// The console sink is where log lines reach the console; everything else writes through Log.
+#pragma warning disable RS0030
+
 namespace CityPatrol.Engine.Diagnostics;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using CityPatrol.Engine.Platform;
 
 namespace CityPatrol.Engine.Diagnostics;
 
@@ -19,6 +20,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const long RotateSize = 5 * 1024 * 1024;
 
     private static readonly UTF8Encoding Utf8 = new(false);
+    private static readonly SystemClock Clock = new();
 
     private readonly Func<DateTime> _now;
     private readonly string _oldPath;
@@ -30,7 +32,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private bool _disposed;
 
     public FileLogSink(string directory)
-        : this(directory, static () => DateTime.Now)
+        : this(directory, static () => Clock.Now)
     {
     }
 

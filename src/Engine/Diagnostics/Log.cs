@@ -182,7 +182,11 @@ public sealed class Log
         _stale.Clear();
     }
 
+    // A log that no runtime has handed its frame clock (the executable's, while it starts) counts repeats in the
+    // machine's own seconds.
+#pragma warning disable RS0030
     private double Now() => ClockSource?.Invoke() ?? Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+#pragma warning restore RS0030
 
     private sealed class Repeat
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using CityPatrol.Engine.Diagnostics;
+using CityPatrol.Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace CityPatrol.Engine.Storage;
@@ -577,7 +578,7 @@ public sealed class SqlitePreferences : IPreferences
 
     private string MoveAside()
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = new SystemClock().Now.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.corrupt-{stamp}";
         for (var n = 2; File.Exists(target); n++)
         {
