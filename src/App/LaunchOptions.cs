@@ -20,6 +20,7 @@ public sealed record LaunchOptions
           --city-size N        a city of N by N blocks (default 6, 2 to 40)
           --screenshot FILE    save a PNG of the window after --after seconds, then quit
           --after SECONDS      delay before --screenshot (default 2; at least 10 frames)
+          --version            show the game's version
           --help               show this text
         """;
 
@@ -54,6 +55,8 @@ public sealed record LaunchOptions
     public double ScreenshotAfterSeconds { get; init; } = DefaultScreenshotDelay;
 
     public bool Help { get; init; }
+
+    public bool Version { get; init; }
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the player on a bad one.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -107,6 +110,9 @@ public sealed record LaunchOptions
                     break;
                 case "--no-vsync":
                     o = o with { VSync = !Flag(arg, inline) };
+                    break;
+                case "--version":
+                    o = o with { Version = Flag(arg, inline) };
                     break;
                 case "--help" or "-h":
                     o = o with { Help = Flag(arg, inline) };

@@ -28,6 +28,12 @@ if (options.Help)
     return 0;
 }
 
+if (options.Version)
+{
+    Console.WriteLine(GameVersion.NameAndNumber);
+    return 0;
+}
+
 if (LaunchChecks.LevelProblem(options.Level, LaunchChecks.ShippedLevelCount) is { } levelProblem)
 {
     Console.Error.WriteLine(levelProblem);
@@ -56,7 +62,7 @@ if (fileLog is not null)
     log.AddSink(fileLog);
 }
 
-log.Info($"City Patrol starting; data folder {dataFolder}");
+log.Info($"{GameVersion.NameAndNumber} starting; data folder {dataFolder}");
 if (logProblem is not null)
 {
     log.Warning($"The log file {Path.Combine(dataFolder, FileLogSink.FileName)} cannot be opened ({logProblem}); the log goes to the console only.");
@@ -91,6 +97,8 @@ try
 {
     host = new DesktopHost(runtime, new DesktopHostOptions
     {
+        Title = GameVersion.NameAndNumber,
+        Icon = Theme.BadgeSprite,
         Width = window.Width,
         Height = window.Height,
         VSync = window.VSync,

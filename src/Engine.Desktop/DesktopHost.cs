@@ -77,6 +77,11 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window could not be opened (see the log for raylib's reason).");
         }
 
+        if (_options.Icon is { } icon)
+        {
+            SetIcon(icon);
+        }
+
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetTargetFPS(Math.Max(_options.FrameCap, 0));
@@ -157,6 +162,27 @@ public sealed class DesktopHost : IDisposable
         reason = "No display: DISPLAY is not set. Run on a desktop, or under a virtual screen: "
             + "xvfb-run -a -s \"-screen 0 1280x720x24\" ...";
         return false;
+    }
+
+    /// <summary>The window system copies the pixels, so they need to be pinned only for the call.</summary>
+    private static unsafe void SetIcon(CityPatrol.Engine.UI.Sprite icon)
+    {
+        if (icon.Pixels is not { } pixels)
+        {
+            return;
+        }
+
+        fixed (byte* data = pixels)
+        {
+            Raylib.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = data,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     /// <summary>A window size no smaller than the game's minimum.</summary>

@@ -7,6 +7,9 @@ public sealed class DesktopHostOptions
 
     public string Title { get; init; } = DefaultTitle;
 
+    /// <summary>The window's icon (title bar, taskbar, task switcher); a generated RGBA sprite, or none.</summary>
+    public CityPatrol.Engine.UI.Sprite? Icon { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;

@@ -74,6 +74,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
 
         _initialized = true;
+        AlsaErrorSilencer.Install();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -22,6 +22,26 @@ public static class RaylibLogBridge
         Raylib.SetTraceLogCallback(&OnMessage);
     }
 
+    /// <summary>
+    /// Our log's level for a raylib message. A missing sound device is reported by the audio backend in one
+    /// warning of its own, so raylib's line about it is kept as information rather than a second warning.
+    /// </summary>
+    internal static LogLevel LevelOf(TraceLogLevel level, string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (message.StartsWith("AUDIO: Failed to initialize playback device", StringComparison.Ordinal))
+        {
+            return LogLevel.Info;
+        }
+
+        return level switch
+        {
+            TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
+            TraceLogLevel.Warning => LogLevel.Warning,
+            _ => LogLevel.Info,
+        };
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void OnMessage(int level, sbyte* text, sbyte* args)
     {
@@ -33,14 +53,8 @@ public static class RaylibLogBridge
 
         try
         {
-            var message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-            var ours = (TraceLogLevel)level switch
-            {
-                TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
-                TraceLogLevel.Warning => LogLevel.Warning,
-                _ => LogLevel.Info,
-            };
-            log.Write(ours, message);
+            var raw = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            log.Write(LevelOf((TraceLogLevel)level, raw), "raylib: " + raw);
         }
         catch (Exception)
         {

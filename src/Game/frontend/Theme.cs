@@ -71,6 +71,9 @@ public static class Theme
     /// <summary>The game's logo, a police badge, drawn once and shared.</summary>
     public static Sprite BadgeSprite => BadgeArt.Value;
 
+    /// <summary>The logo painted afresh at <paramref name="size"/> pixels square (the packages' icons).</summary>
+    public static Sprite PaintBadge(int size) => Icons.Badge(size);
+
     /// <summary>
     /// Paints the shared icons on a worker thread, so the first screen that shows them (the logo is a 256-pixel
     /// picture) does not paint them while the player waits. Call once at start-up; harmless to skip.

@@ -20,6 +20,8 @@ public static class TitleScene
 
     public const string PrivacyNoteName = "PrivacyNote";
 
+    public const string VersionName = "Version";
+
     public static void Build(SceneContext ctx)
     {
         var camera = ctx.Create("Main Camera").AddComponent<Camera>();
@@ -45,6 +47,8 @@ public static class TitleScene
         privacy.failureNote.GameObject.SetActive(false);
         var hint = Theme.Small(canvas, "Hint", "Esc: quit", UiAnchor.BottomRight, new Vector2(200, 44), new Vector2(-24, 24), TextHorizontalAlignment.Right);
         hint.Color = Theme.TextMuted;
+        var version = Theme.Small(canvas, VersionName, GameVersion.Display, UiAnchor.TopRight, new Vector2(200, 30), new Vector2(-24, -18), TextHorizontalAlignment.Right);
+        version.Color = Theme.TextMuted;
 
         UiScreen.Mark(canvas, back: null, defaultFocus: play);
     }

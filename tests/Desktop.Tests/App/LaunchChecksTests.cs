@@ -53,6 +53,16 @@ public sealed class LaunchChecksTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_name_and_number_and_touches_no_data_folder()
+    {
+        var data = Path.Combine(_dir, "data");
+        var (code, output) = RunGame("--version", "--data-dir", data);
+        Assert.Equal(0, code);
+        Assert.Equal(CityPatrol.Game.Core.GameVersion.NameAndNumber, output.Trim());
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
     public void A_data_dir_that_is_a_file_is_refused_as_not_a_folder()
     {
         var file = Path.Combine(_dir, "not-a-folder");

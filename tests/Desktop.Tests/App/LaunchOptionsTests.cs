@@ -73,6 +73,7 @@ public class LaunchOptionsTests
     [InlineData("--screenshot a.png --after NaN", "--after")]
     [InlineData("--after 3", "--after only applies with --screenshot")]
     [InlineData("--demo=yes", "--demo takes no value")]
+    [InlineData("--version=2", "--version takes no value")]
     [InlineData("scene", "'scene'")]
     [InlineData("--traffic 1001", "--traffic needs a number from 0 to 1000")]
     [InlineData("--city-size 1", "--city-size needs a number from 2 to 40")]
@@ -89,5 +90,13 @@ public class LaunchOptionsTests
     {
         Assert.True(LaunchOptions.Parse(["--help"]).Help);
         Assert.True(LaunchOptions.Parse(["-h"]).Help);
+    }
+
+    [Fact]
+    public void Version_is_recognised_and_listed_in_the_help()
+    {
+        Assert.True(LaunchOptions.Parse(["--version"]).Version);
+        Assert.False(LaunchOptions.Parse(["--help"]).Version);
+        Assert.Contains("--version", LaunchOptions.Usage, StringComparison.Ordinal);
     }
 }

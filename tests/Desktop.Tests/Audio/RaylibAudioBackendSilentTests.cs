@@ -26,5 +26,9 @@ public sealed class RaylibAudioBackendSilentTests
         Assert.Equal("False", probe["bogus.playing"]);
         Assert.Equal("0", probe["clips"]);
         Assert.Equal("0", probe["mixer.voices"]);
+
+        // ALSA's own account of the failed search stays out of the terminal.
+        Assert.DoesNotContain("ALSA lib", probe.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("ALSA lib", probe.Output, StringComparison.Ordinal);
     }
 }

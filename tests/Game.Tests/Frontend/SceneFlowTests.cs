@@ -149,6 +149,22 @@ public sealed class SceneFlowTests : FreshGameState
     }
 
     [Fact]
+    public void The_title_shows_the_version_in_its_top_right_corner_clear_of_the_buttons()
+    {
+        var rig = new FrontRig().Start(GameConstants.LevelScene);
+        rig.Host.Step(2);
+
+        var version = rig.Host.FindRequired(TitleScene.VersionName);
+        Assert.Equal(GameVersion.Display, version.GetComponent<CityPatrol.Engine.UI.Text>()!.Value);
+        var rect = CityPatrol.Engine.UI.RectTransform.Of(version).ScreenRect;
+        var screen = rig.Host.Runtime.GetService<CityPatrol.Engine.UI.UiSystem>().ScreenSize;
+        Assert.InRange(rect.Top, 0f, 60f);
+        Assert.InRange(rect.Right, screen.X - 60f, screen.X);
+        var play = CityPatrol.Engine.UI.RectTransform.Of(rig.Host.FindRequired(TitleScene.PlayButtonName)).ScreenRect;
+        Assert.True(rect.Bottom < play.Top, $"the version ({rect}) should sit above the Play button ({play})");
+    }
+
+    [Fact]
     public void With_the_keyboard_alone_the_splash_and_the_title_lead_to_the_menu()
     {
         var rig = new FrontRig(p => CityPatrol.Game.Tests.Rewards.GiftTaken.Today(p)).Start(SplashScene.Name);
