@@ -20,23 +20,36 @@ public static class DataFolder
 
     private static string DefaultPath()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return Path.Combine(
-                Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), ApplicationName);
-        }
-
-        if (OperatingSystem.IsMacOS())
-        {
-            // On macOS .NET maps this one to ~/Library/Application Support, where Mac apps keep data;
-            // ApplicationData would give ~/.config.
-            return Path.Combine(
-                Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), ApplicationName);
-        }
-
-        return LinuxPath(
+        var system = OperatingSystem.IsWindows() ? DataFolderSystem.Windows
+            : OperatingSystem.IsMacOS() ? DataFolderSystem.MacOS
+            : DataFolderSystem.Linux;
+        return DefaultPath(
+            system,
             Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+    }
+
+    /// <summary>
+    /// Each system's place for an application's own data: %APPDATA% on Windows, ~/Library/Application Support on
+    /// macOS (where .NET's ApplicationData would give ~/.config), the XDG data folder elsewhere. These are the
+    /// places the game has always used, so saves made before the packages are found where they are.
+    /// </summary>
+    internal static string DefaultPath(DataFolderSystem system, string? xdgDataHome, string? home, string? appData)
+    {
+        switch (system)
+        {
+            case DataFolderSystem.Windows:
+                return string.IsNullOrEmpty(appData)
+                    ? throw new InvalidOperationException("Cannot find the APPDATA folder for the data folder; pass --data-dir.")
+                    : Path.Combine(appData, ApplicationName);
+            case DataFolderSystem.MacOS:
+                return string.IsNullOrEmpty(home)
+                    ? throw new InvalidOperationException("Cannot find the home folder for the data folder; pass --data-dir.")
+                    : Path.Combine(home, "Library", "Application Support", ApplicationName);
+            default:
+                return LinuxPath(xdgDataHome, home);
+        }
     }
 
     /// <summary>XDG rules: XDG_DATA_HOME when it is an absolute path, else ~/.local/share.</summary>
@@ -90,4 +103,12 @@ public static class DataFolder
             Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
     }
+}
+
+/// <summary>The systems whose data-folder conventions <see cref="DataFolder"/> follows.</summary>
+public enum DataFolderSystem
+{
+    Linux,
+    Windows,
+    MacOS,
 }

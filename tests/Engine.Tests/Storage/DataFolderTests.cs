@@ -20,6 +20,26 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(expected, DataFolder.LinuxPath(xdgDataHome, home));
     }
 
+    [UnixTheory]
+    [InlineData(DataFolderSystem.Linux, "/xdg/data", "/xdg/data/CityPatrol")]
+    [InlineData(DataFolderSystem.Linux, null, "/home/rider/.local/share/CityPatrol")]
+    // XDG_DATA_HOME is a Linux rule: the other systems keep their own place even when it is set.
+    [InlineData(DataFolderSystem.MacOS, "/xdg/data", "/home/rider/Library/Application Support/CityPatrol")]
+    [InlineData(DataFolderSystem.MacOS, null, "/home/rider/Library/Application Support/CityPatrol")]
+    [InlineData(DataFolderSystem.Windows, "/xdg/data", "/appdata/Roaming/CityPatrol")]
+    public void Each_system_keeps_its_data_in_its_own_place(DataFolderSystem system, string? xdgDataHome, string expected) =>
+        Assert.Equal(expected, DataFolder.DefaultPath(system, xdgDataHome, "/home/rider", "/appdata/Roaming"));
+
+    [Theory]
+    [InlineData(DataFolderSystem.Linux)]
+    [InlineData(DataFolderSystem.MacOS)]
+    [InlineData(DataFolderSystem.Windows)]
+    public void Without_the_system_folder_the_player_is_asked_for_an_override(DataFolderSystem system)
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => DataFolder.DefaultPath(system, null, "", ""));
+        Assert.Contains("--data-dir", error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Linux_folder_without_a_home_asks_for_an_override()
     {
