@@ -47,6 +47,9 @@ fixed_lines=$(echo "$first_runs" | grep '^  a fixed workload')
 fixed_work="$(echo "$fixed_lines" | head -n 1 | sed 's/^  a fixed workload of the median.s length, //'); max/median of 3 runs: $(echo "$fixed_lines" | sed -n 's/.*max\/median \([0-9.]*\).*/\1/p' | paste -sd ',' - | sed 's/,/, /g')"
 scale=$(dotnet run -c Release --no-build --project "$bench_project" -- chase-scale 1800 | grep '^| [0-9]')
 startup=$(bench/startup.sh | tail -n 1)
+# The players' packages, rebuilt: their sizes, and the Linux one's start.
+packages=$(build/package.sh | sed -n 's/^dist\/\(CityPatrol-[^:]*\): \(.*\), built in .*/\1|\2/p')
+packaged=$(bench/startup.sh --package | tail -n 1)
 loads=$(dotnet build -c Release -v q -nologo bench/WindowBench/WindowBench.csproj >/dev/null &&
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/WindowBench/bin/Release/net10.0/CityPatrol.WindowBench.dll \
     --scene GamePlay --loads 4 2>/dev/null | grep '^load' | sed 's/ to the first frame//' | paste -sd ';' -)
@@ -68,6 +71,8 @@ echo "| the minute after it in the same ride, headless (the code warm: the frame
 echo "| a fixed arithmetic loop as long as that median frame, headless (identical work: the machine's own spread) | ${fixed_work} | \`dotnet run -c Release --project bench/Benchmarks -- first-minute\` |"
 echo "$scale" | awk -F'|' '{ printf "| chase frame, city %s blocks, %s cars | median%s, p99%s, 2N/N%s | `dotnet run -c Release --project bench/Benchmarks -- chase-scale` |\n", $2, $3, $4, $5, $6 }'
 echo "| start and first mission load (window, built Release game, cold process) | ${startup#median: } | \`bench/startup.sh\` |"
+echo "| start and first mission load of the Linux package (its launcher, no .NET on PATH, cold process) | ${packaged#median: } | \`bench/startup.sh --package\` |"
+echo "$packages" | awk -F'|' '{ printf "| package size, `%s` | %s | `build/package.sh` |\n", $1, $2 }'
 echo "| mission loads in one process (window) | ${loads} | \`dotnet bench/WindowBench/bin/Release/net10.0/CityPatrol.WindowBench.dll --scene GamePlay --loads 4\` (under Xvfb) |"
 echo "| frame pacing, 60 s chase at 60 fps (window) | ${pacing} | \`bench/pacing.sh\` |"
 echo "| first minute after Go! in the window, fresh process (worst frame against the median) | ${pacing_first} | \`bench/pacing.sh\` |"

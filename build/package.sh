@@ -75,7 +75,8 @@ for rid in "${rids[@]}"; do
       top=$work/stage/$name
       publish "$rid" "$top/game"
       install -m 755 build/package/city-patrol build/package/install-desktop-entry.sh "$top/"
-      install -m 644 build/package/city-patrol.desktop "$top/"
+      # The window's class is its first title, which names the version.
+      sed "s/@VERSION@/$version/g" build/package/city-patrol.desktop >"$top/city-patrol.desktop"
       mkdir -p "$top/icons"
       cp "$work/icons/icon-256.png" "$top/icons/city-patrol-256.png"
       cp "$work/icons/icon-512.png" "$top/icons/city-patrol-512.png"

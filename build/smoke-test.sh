@@ -24,10 +24,23 @@ fi
 
 launcher=$work/unpacked/CityPatrol-$version-linux-x64/city-patrol
 status=0
-(cd "$work/elsewhere" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" \
-  env -u DOTNET_ROOT -u DOTNET_ROOT_X64 -u DOTNET_HOST_PATH PATH="$work/bin" HOME="$work/home" \
-  XDG_DATA_HOME="$work/data" "$launcher" --screenshot "$work/title.png" --after 5 \
-  >"$work/out.txt" 2>"$work/err.txt") || status=$?
+# While the game runs, the window's title and icon are read off the virtual screen (where xprop is installed).
+(cd "$work/elsewhere" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
+  env -u DOTNET_ROOT -u DOTNET_ROOT_X64 -u DOTNET_HOST_PATH PATH="$1/bin" HOME="$1/home" XDG_DATA_HOME="$1/data" \
+    "$2" --screenshot "$1/title.png" --after 5 >"$1/out.txt" 2>"$1/err.txt" &
+  game=$!
+  if command -v xprop >/dev/null && command -v xwininfo >/dev/null; then
+    for _ in $(seq 1 100); do
+      window=$(xwininfo -root -children 2>/dev/null | awk "/\"City Patrol/ { print \$1; exit }")
+      [ -n "$window" ] && break
+      sleep 0.1
+    done
+    sleep 1
+    if [ -n "$window" ]; then
+      { xprop -id "$window" -notype WM_NAME; xprop -id "$window" -notype 32c _NET_WM_ICON | cut -c1-60; } >"$1/window.txt"
+    fi
+  fi
+  wait $game' _ "$work" "$launcher") || status=$?
 cat "$work/out.txt"
 problem() {
   echo "smoke test: $1" >&2
@@ -47,5 +60,12 @@ if [ "$warnings" -gt 1 ] || { [ "$warnings" -eq 1 ] && ! grep -q '^\[warning\] A
   problem "the log should have at most the one warning about sound"
 fi
 [ -f "$work/data/CityPatrol/prefs.db" ] || problem "nothing was saved in the fresh data folder"
+if [ -f "$work/window.txt" ]; then
+  cat "$work/window.txt"
+  grep -q "^WM_NAME = \"City Patrol $version\"" "$work/window.txt" || problem "the window's title does not name the version"
+  grep -q '^_NET_WM_ICON = 256, 256, ' "$work/window.txt" || problem "the window has no 256-pixel icon"
+else
+  echo "smoke test: xprop is not installed; the window's title and icon are not checked"
+fi
 python3 build/check_package.py title "$work/title.png"
 echo "smoke test: passed in $((SECONDS - start)) s"
