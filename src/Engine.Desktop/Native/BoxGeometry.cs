@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityPatrol.Engine.Rendering;
 
 namespace CityPatrol.Engine.Desktop.Native;
 
@@ -18,23 +19,16 @@ public static class BoxGeometry
 
     static BoxGeometry()
     {
-        // (normal, u, v) with u x v = normal, so corners walked -u-v, +u-v, +u+v, -u+v are CCW from outside.
-        ReadOnlySpan<(Vector3 N, Vector3 U, Vector3 V)> faces =
-        [
-            (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-            (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-            (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-            (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
-        ];
-        ReadOnlySpan<(float U, float V)> corners = [(-0.5f, -0.5f), (0.5f, -0.5f), (0.5f, 0.5f), (-0.5f, 0.5f)];
+        var half = new Vector3(0.5f);
+        var faces = BoxFaces.All;
         for (int f = 0; f < faces.Length; f++)
         {
-            var (n, u, v) = faces[f];
+            var (centre, du, dv) = faces[f].On(half);
+            var n = faces[f].Normal;
+            ReadOnlySpan<Vector3> corners = [centre - du - dv, centre + du - dv, centre + du + dv, centre - du + dv];
             for (int c = 0; c < 4; c++)
             {
-                var p = n * 0.5f + u * corners[c].U + v * corners[c].V;
+                var p = corners[c];
                 int at = (f * 4 + c) * 3;
                 s_positions[at] = p.X;
                 s_positions[at + 1] = p.Y;

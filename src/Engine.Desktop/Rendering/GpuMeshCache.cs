@@ -10,7 +10,7 @@ namespace CityPatrol.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
-    private readonly List<Entry> _entries = [];
+    private readonly GpuEntries<Entry> _entries = new();
 
     public int Count => _entries.Count;
 
@@ -28,30 +28,9 @@ internal sealed class GpuMeshCache : IDisposable
     }
 
     /// <summary>Frees every mesh not in <paramref name="keep"/>; one drawn later uploads again.</summary>
-    public void RetainOnly(HashSet<object> keep)
-    {
-        for (var i = _entries.Count - 1; i >= 0; i--)
-        {
-            var entry = _entries[i];
-            if (keep.Contains(entry.Source))
-            {
-                continue;
-            }
+    public void RetainOnly(HashSet<object> keep) => _entries.RetainOnly(keep);
 
-            Free(entry);
-            _entries.RemoveAt(i);
-        }
-    }
-
-    public void Dispose()
-    {
-        foreach (var entry in _entries)
-        {
-            Free(entry);
-        }
-
-        _entries.Clear();
-    }
+    public void Dispose() => _entries.FreeAll();
 
     /// <summary>
     /// Copies an engine mesh into raylib memory and uploads it. raylib indexes with 16 bits, so a mesh with
@@ -113,21 +92,23 @@ internal sealed class GpuMeshCache : IDisposable
         return mesh;
     }
 
-    private static void Free(Entry entry)
-    {
-        Raylib.UnloadMesh(entry.Gpu);
-        if (ReferenceEquals(entry.Source.BackendHandle, entry))
-        {
-            entry.Source.BackendHandle = null;
-        }
-    }
-
-    private sealed class Entry(GpuMeshCache owner, EngineMesh source, Mesh gpu)
+    private sealed class Entry(GpuMeshCache owner, EngineMesh source, Mesh gpu) : IGpuEntry
     {
         public GpuMeshCache Owner { get; } = owner;
 
         public EngineMesh Source { get; } = source;
 
         public Mesh Gpu { get; } = gpu;
+
+        object IGpuEntry.Source => Source;
+
+        public void Free()
+        {
+            Raylib.UnloadMesh(Gpu);
+            if (ReferenceEquals(Source.BackendHandle, this))
+            {
+                Source.BackendHandle = null;
+            }
+        }
     }
 }

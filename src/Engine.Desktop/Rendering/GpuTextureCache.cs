@@ -13,7 +13,7 @@ namespace CityPatrol.Engine.Desktop.Rendering;
 internal sealed class GpuTextureCache : IDisposable
 {
     private readonly Log _log;
-    private readonly List<Entry> _entries = [];
+    private readonly GpuEntries<Entry> _entries = new();
     private readonly Dictionary<Sprite, Entry> _sprites = new(ReferenceEqualityComparer.Instance);
 
     public GpuTextureCache(Log log) => _log = log;
@@ -96,27 +96,11 @@ internal sealed class GpuTextureCache : IDisposable
     }
 
     /// <summary>Frees every texture whose material texture or sprite is not in <paramref name="keep"/>.</summary>
-    public void RetainOnly(HashSet<object> keep)
-    {
-        for (var i = _entries.Count - 1; i >= 0; i--)
-        {
-            var entry = _entries[i];
-            if (!keep.Contains(entry.Source))
-            {
-                Free(entry);
-                _entries.RemoveAt(i);
-            }
-        }
-    }
+    public void RetainOnly(HashSet<object> keep) => _entries.RetainOnly(keep);
 
     public void Dispose()
     {
-        foreach (var entry in _entries)
-        {
-            Free(entry);
-        }
-
-        _entries.Clear();
+        _entries.FreeAll();
         _sprites.Clear();
     }
 
@@ -152,17 +136,7 @@ internal sealed class GpuTextureCache : IDisposable
         return texture;
     }
 
-    private static void Free(Entry entry)
-    {
-        if (entry.Valid)
-        {
-            Raylib.UnloadTexture(entry.Gpu);
-        }
-
-        entry.Release?.Invoke();
-    }
-
-    private sealed class Entry(GpuTextureCache owner, object source, Texture2D? gpu)
+    private sealed class Entry(GpuTextureCache owner, object source, Texture2D? gpu) : IGpuEntry
     {
         public GpuTextureCache Owner { get; } = owner;
 
@@ -175,5 +149,15 @@ internal sealed class GpuTextureCache : IDisposable
         public int Version { get; set; }
 
         public Action? Release { get; init; }
+
+        public void Free()
+        {
+            if (Valid)
+            {
+                Raylib.UnloadTexture(Gpu);
+            }
+
+            Release?.Invoke();
+        }
     }
 }

@@ -6,13 +6,15 @@ namespace CityPatrol.Engine.Navigation;
 /// A* shortest paths over a frozen <see cref="NavGraph"/>, with the straight-line distance (times
 /// <see cref="NavGraph.HeuristicScale"/>) as the estimate, so paths are optimal for any non-negative costs.
 /// All per-search state lives in arrays sized once for the graph; a search stamps the nodes it touches with a
-/// generation number instead of clearing, so a warm query allocates nothing. One finder per thread.
+/// generation number instead of clearing, so a warm query allocates nothing. The open set is the standard
+/// priority queue with stale entries skipped when they come out (it has no way to lower a key in place). One
+/// finder per thread.
 /// </summary>
 public sealed class PathFinder
 {
     private readonly NavGraph _graph;
     private readonly NodeState[] _state;
-    private readonly NodeHeap _open;
+    private readonly PriorityQueue<int, float> _open;
     // A path visits each node once at most: sized for that, it never grows in the middle of play.
     private readonly List<int> _scratchNodes;
     private int _generation;
@@ -28,7 +30,8 @@ public sealed class PathFinder
         _graph = graph;
         var n = graph.NodeCount;
         _state = new NodeState[n];
-        _open = new NodeHeap(n);
+        // A node goes in again each time its cost drops: room for one entry per edge keeps the queue from growing.
+        _open = new PriorityQueue<int, float>(graph.EdgeCount + n + 1);
         _scratchNodes = new List<int>(n);
     }
 
@@ -142,11 +145,20 @@ public sealed class PathFinder
         var expanded = 0;
 
         _open.Clear();
-        Touch(start, startCost, -1);
-        _open.Push(start, startCost + (scale * Vector3.Distance(positions[start], goalPosition)));
-        while (_open.Count > 0)
+        var first = startCost + (scale * Vector3.Distance(positions[start], goalPosition));
+        _state[start] = new NodeState(startCost, -1, _generation, first, true);
+        _open.Enqueue(start, first);
+        while (_open.TryDequeue(out var node, out var key))
         {
-            var node = _open.Pop();
+            ref var current = ref _state[node];
+
+            // Left behind by a cheaper way in, or already expanded at this estimate.
+            if (!current.Open || key > current.Estimate)
+            {
+                continue;
+            }
+
+            current.Open = false;
             expanded++;
             if (node == goal)
             {
@@ -155,7 +167,7 @@ public sealed class PathFinder
                 return true;
             }
 
-            var g = _state[node].Cost;
+            var g = current.Cost;
             for (var e = firstEdge[node]; e < firstEdge[node + 1]; e++)
             {
                 var next = targets[e];
@@ -166,26 +178,16 @@ public sealed class PathFinder
                     continue;
                 }
 
-                state = new NodeState(candidate, node, _generation);
-                var estimate = candidate + (scale * Vector3.Distance(positions[next], goalPosition));
-
                 // A node already expanded goes back into the open set: rounding can break consistency by a hair.
-                if (_open.Contains(next))
-                {
-                    _open.DecreaseKey(next, estimate);
-                }
-                else
-                {
-                    _open.Push(next, estimate);
-                }
+                var estimate = candidate + (scale * Vector3.Distance(positions[next], goalPosition));
+                state = new NodeState(candidate, node, _generation, estimate, true);
+                _open.Enqueue(next, estimate);
             }
         }
 
         LastExpandedCount = expanded;
         return false;
     }
-
-    private void Touch(int node, float cost, int parent) => _state[node] = new NodeState(cost, parent, _generation);
 
     private void NextGeneration()
     {
@@ -198,6 +200,7 @@ public sealed class PathFinder
         }
     }
 
-    // Cost so far and parent are valid only where Stamp equals the current search's generation.
-    private record struct NodeState(float Cost, int Parent, int Stamp);
+    // Valid only where Stamp equals the current search's generation. Estimate is the key the node's latest entry
+    // in the open set carries; Open says that entry is still to be expanded.
+    private record struct NodeState(float Cost, int Parent, int Stamp, float Estimate, bool Open);
 }

@@ -13,12 +13,10 @@ public static class MeshFactory
         var normals = new List<Vector3>(24);
         var uvs = new List<Vector2>(24);
         var indices = new List<int>(36);
-        void Face(Vector3 normal, Vector3 u, Vector3 v)
+        foreach (var face in BoxFaces.All)
         {
             // Corners c - u - v ... counter-clockwise seen from outside.
-            var c = normal * Vector3.Dot(Vector3.Abs(normal), h);
-            var du = u * Vector3.Dot(Vector3.Abs(u), h);
-            var dv = v * Vector3.Dot(Vector3.Abs(v), h);
+            var (c, du, dv) = face.On(h);
             var start = positions.Count;
             positions.Add(c - du - dv);
             positions.Add(c + du - dv);
@@ -26,7 +24,7 @@ public static class MeshFactory
             positions.Add(c - du + dv);
             for (var i = 0; i < 4; i++)
             {
-                normals.Add(normal);
+                normals.Add(face.Normal);
             }
 
             uvs.Add(new Vector2(0, 1));
@@ -36,12 +34,6 @@ public static class MeshFactory
             indices.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
         }
 
-        Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
-        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
         return new Mesh(name, [.. positions], [.. normals], [.. uvs], [.. indices]);
     }
 

@@ -20,15 +20,13 @@ public sealed class RoadMap
     private readonly float[] _outCost;
     private readonly float[] _cost;
     private readonly int[] _previous;
-    private readonly int[] _heapNode;
-    private readonly float[] _heapKey;
+    private readonly PriorityQueue<int, float> _open;
     private readonly List<int> _chain;
     private readonly Vector2 _gridMin;
     private readonly int _gridColumns;
     private readonly int _gridRows;
     private readonly int[] _cellFirst;
     private readonly int[] _cellNodes;
-    private int _heapCount;
 
     private RoadMap(Vector3[] positions, List<(int From, int To, float Cost)> edges)
     {
@@ -61,8 +59,8 @@ public sealed class RoadMap
         _previous = new int[n];
         Array.Fill(_cost, float.PositiveInfinity);
         Array.Fill(_previous, -1);
-        _heapNode = new int[edges.Count + n + 1];
-        _heapKey = new float[edges.Count + n + 1];
+        // A node goes in again each time its cost drops: room for one entry per edge keeps the queue from growing.
+        _open = new PriorityQueue<int, float>(edges.Count + n + 1);
         _chain = new List<int>(n);
 
         // A uniform grid over the nodes for nearest-node queries.
@@ -212,7 +210,7 @@ public sealed class RoadMap
     {
         Array.Fill(_cost, float.PositiveInfinity);
         Array.Fill(_previous, -1);
-        _heapCount = 0;
+        _open.Clear();
         var r2 = radius * radius;
         for (var i = 0; i < _positions.Length; i++)
         {
@@ -230,11 +228,11 @@ public sealed class RoadMap
             if (cost < _cost[i] && (reachable is null || reachable(from, _positions[i])))
             {
                 _cost[i] = cost;
-                Push(i, cost);
+                _open.Enqueue(i, cost);
             }
         }
 
-        if (_heapCount == 0)
+        if (_open.Count == 0)
         {
             var nearest = NearestNode(from);
             if (nearest < 0)
@@ -243,12 +241,11 @@ public sealed class RoadMap
             }
 
             _cost[nearest] = FlatDistance(_positions[nearest], from);
-            Push(nearest, _cost[nearest]);
+            _open.Enqueue(nearest, _cost[nearest]);
         }
 
-        while (_heapCount > 0)
+        while (_open.TryDequeue(out var node, out var key))
         {
-            var (node, key) = Pop();
             if (key > _cost[node])
             {
                 continue;
@@ -262,7 +259,7 @@ public sealed class RoadMap
                 {
                     _cost[target] = candidate;
                     _previous[target] = node;
-                    Push(target, candidate);
+                    _open.Enqueue(target, candidate);
                 }
             }
         }
@@ -357,58 +354,4 @@ public sealed class RoadMap
     }
 
     private static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt(FlatDistanceSquared(a, b));
-
-    private void Push(int node, float key)
-    {
-        var i = _heapCount++;
-        while (i > 0)
-        {
-            var parent = (i - 1) >> 1;
-            if (_heapKey[parent] <= key)
-            {
-                break;
-            }
-
-            _heapNode[i] = _heapNode[parent];
-            _heapKey[i] = _heapKey[parent];
-            i = parent;
-        }
-
-        _heapNode[i] = node;
-        _heapKey[i] = key;
-    }
-
-    private (int Node, float Key) Pop()
-    {
-        var top = (_heapNode[0], _heapKey[0]);
-        var lastNode = _heapNode[--_heapCount];
-        var lastKey = _heapKey[_heapCount];
-        var i = 0;
-        while (true)
-        {
-            var child = (2 * i) + 1;
-            if (child >= _heapCount)
-            {
-                break;
-            }
-
-            if (child + 1 < _heapCount && _heapKey[child + 1] < _heapKey[child])
-            {
-                child++;
-            }
-
-            if (_heapKey[child] >= lastKey)
-            {
-                break;
-            }
-
-            _heapNode[i] = _heapNode[child];
-            _heapKey[i] = _heapKey[child];
-            i = child;
-        }
-
-        _heapNode[i] = lastNode;
-        _heapKey[i] = lastKey;
-        return top;
-    }
 }

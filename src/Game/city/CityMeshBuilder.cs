@@ -12,16 +12,6 @@ internal sealed class CityMeshBuilder
     /// <summary>The window backend takes at most 65535 vertices per source mesh; stay clear of it.</summary>
     public const int VertexBudget = 60000;
 
-    private static readonly (Vector3 Normal, Vector3 U, Vector3 V)[] BoxFaces =
-    [
-        (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-        (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-        (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-        (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
-    ];
-
     private readonly List<Vector3> _positions = [];
     private readonly List<Vector3> _normals = [];
     private readonly List<Vector2> _uvs = [];
@@ -79,21 +69,19 @@ internal sealed class CityMeshBuilder
     {
         var h = size * 0.5f;
         var rotation = yaw == 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-        foreach (var (normal, u, v) in BoxFaces)
+        foreach (var face in BoxFaces.All)
         {
-            if (normal.Y < 0f && !bottom)
+            if (face.Normal.Y < 0f && !bottom)
             {
                 continue;
             }
 
-            var c = normal * Vector3.Dot(Vector3.Abs(normal), h);
-            var du = u * Vector3.Dot(Vector3.Abs(u), h);
-            var dv = v * Vector3.Dot(Vector3.Abs(v), h);
+            var (c, du, dv) = face.On(h);
             AddQuad(
                 centre + Vector3.Transform(c, rotation),
                 Vector3.Transform(du, rotation),
                 Vector3.Transform(dv, rotation),
-                normal.Y > 0f ? top : sides);
+                face.Normal.Y > 0f ? top : sides);
         }
     }
 
