@@ -1,7 +1,5 @@
 using System.Globalization;
 using CityPatrol.Game.Core;
-using CityPatrol.Game.Mission;
-using CityPatrol.Game.Scenes;
 
 namespace CityPatrol.App;
 
@@ -42,6 +40,5 @@ public static class LaunchChecks
     }
 
     /// <summary>How many levels the shipped table has.</summary>
-    public static int ShippedLevelCount() =>
-        LevelTableLoader.Load(GamePlayScene.LevelTablePath, OffenderSetups.Count, GamePlayScene.StartPointCount)._LevelsData._Levels.Count;
+    public static int ShippedLevelCount() => LevelTable.Count;
 }

@@ -9,6 +9,7 @@ using CityPatrol.Game;
 using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Style;
 
 LaunchOptions options;
 try

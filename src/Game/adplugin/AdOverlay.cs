@@ -8,7 +8,7 @@ using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Scheduling;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
-using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.AdPlugin;
 

@@ -1,5 +1,4 @@
 using CityPatrol.Engine.Core;
-using CityPatrol.Game.Ads;
 
 namespace CityPatrol.Game.AdPlugin;
 
@@ -25,6 +24,9 @@ public sealed class AppOpenAd : Component
     private Random? _random;
 
     public static AppOpenAd? Instance { get; private set; }
+
+    /// <summary>The placement manager that owns the banner, once it is running.</summary>
+    public static IBannerKeeper? Banners { get; set; }
 
     public int AdsShown { get; private set; }
 
@@ -59,13 +61,13 @@ public sealed class AppOpenAd : Component
             return;
         }
 
-        AdsWrapper.Instance?.HideCurrentBanner();
+        Banners?.HideCurrentBanner();
         var shown = Overlay.Present(new FullScreenAd
         {
             Ad = Overlay.NextHouseAd(),
             Network = NetworkName,
             Kind = "Advertisement",
-            Closed = _ => AdsWrapper.Instance?.ShowPreviousCurrentBanner(),
+            Closed = _ => Banners?.ShowPreviousCurrentBanner(),
         });
         if (shown)
         {

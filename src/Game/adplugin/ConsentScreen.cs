@@ -4,8 +4,8 @@ using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.Ads;
-using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Core;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.AdPlugin;
 
@@ -88,7 +88,7 @@ public sealed class ConsentScreen : Component
 
         if (KeepsAnswer)
         {
-            Runtime.TryGetService<IPreferences>()?.SetInt(AdsWrapper.ConsentValue, consent ? 1 : 0);
+            Runtime.TryGetService<IPreferences>()?.SetInt(GameConstants.SetConsent, consent ? 1 : 0);
         }
 
         KelvraAdClient.Instance?.SetPersonalised(consent);

@@ -1,6 +1,7 @@
 using CityPatrol.Engine;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Game.AdPlugin;
+using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Ads;
 
@@ -44,7 +45,7 @@ public static class AdsSetup
         runtime.Scenes.Loaded += scene =>
         {
             // The splash goes by on its own: the consent question waits for the title screen after it.
-            if (installation.Created || scene.Name == Scenes.SplashScene.Name)
+            if (installation.Created || scene.Name == GameConstants.SplashScene)
             {
                 return;
             }

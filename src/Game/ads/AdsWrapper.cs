@@ -22,7 +22,7 @@ namespace CityPatrol.Game.Ads;
 /// by a banner over play.
 /// The state and the remembered size and position change only when a deferred action runs.
 /// </remarks>
-public sealed class AdsWrapper : Component
+public sealed class AdsWrapper : Component, IBannerKeeper
 {
     /// <summary>Preference key of the advertising consent: 1 given, 0 or missing not given.</summary>
     public static readonly string ConsentValue = GameConstants.SetConsent;
@@ -55,7 +55,11 @@ public sealed class AdsWrapper : Component
 
     public AdPosition RememberedAdPosition => _prevoisAdPos;
 
-    internal static void ResetInstance() => instance = null;
+    internal static void ResetInstance()
+    {
+        instance = null;
+        AppOpenAd.Banners = null;
+    }
 
     public void ShowBanner(AdSize size, AdPosition position)
     {
@@ -205,6 +209,7 @@ public sealed class AdsWrapper : Component
         }
 
         instance = this;
+        AppOpenAd.Banners = this;
         Runtime.KeepAcrossLoads(GameObject);
         var preferences = Runtime.TryGetService<IPreferences>();
         var consent = preferences?.GetInt(ConsentValue, 0) == 1;
@@ -220,6 +225,7 @@ public sealed class AdsWrapper : Component
         if (ReferenceEquals(instance, this))
         {
             instance = null;
+            AppOpenAd.Banners = null;
         }
     }
 

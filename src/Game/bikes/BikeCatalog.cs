@@ -12,7 +12,7 @@ namespace CityPatrol.Game.Bikes;
 /// </summary>
 public static class BikeCatalog
 {
-    public const int Count = 8;
+    public const int Count = GameConstants.BikeCount;
 
     private static readonly Color PoliceWhite = Color.FromHex("#F2F4F7");
     private static readonly Color PoliceBlue = Color.FromHex("#1D4ED8");

@@ -3,6 +3,7 @@ using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Physics;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Scenes;
+using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Bikes;
 
@@ -13,7 +14,7 @@ namespace CityPatrol.Game.Bikes;
 /// </summary>
 public static class BikeTestScene
 {
-    public const string Name = "BikeTest";
+    public const string Name = GameConstants.BikeTestScene;
 
     public static void Build(SceneContext ctx)
     {

@@ -5,9 +5,8 @@ using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.Bot;
 using CityPatrol.Game.Core;
-using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Bikes;
 
@@ -49,11 +48,6 @@ public sealed class ControlsHelp : Component
 
     [NonSerialized]
     private GameFreeze? _freeze;
-
-    // The riding bot of a demo, found as the scene starts (it lives across loads): a search of the whole scene
-    // is too dear for the frame the card goes away in.
-    [NonSerialized]
-    private RidingBot? _bot;
 
     [NonSerialized]
     private Text[] _keys = [];
@@ -123,7 +117,7 @@ public sealed class ControlsHelp : Component
     private void MarkSeen()
     {
         // A card sent away by the riding bot (the demo) was not seen by the player: the flag is theirs.
-        if (!Seen && _bot is not { IsActiveAndEnabled: true, IsDestroyed: false })
+        if (!Seen && Runtime.TryGetService<DemoDriver>()?.IsDriving != true)
         {
             _seenUnsaved = true;
             if (_freeze?.IsFrozen == true)
@@ -182,7 +176,6 @@ public sealed class ControlsHelp : Component
 
     protected override void Start()
     {
-        _bot = Runtime.FindObjectOfType<RidingBot>(includeInactive: true);
         if (_showAtStart)
         {
             Offer();

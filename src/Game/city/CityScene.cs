@@ -1,12 +1,13 @@
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Scenes;
+using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.City;
 
 /// <summary>The city on its own, with traffic, the sun and a camera over it: for looking at the city.</summary>
 public static class CityScene
 {
-    public const string Name = "City";
+    public const string Name = GameConstants.CityScene;
 
     public static void Build(SceneContext ctx) => Build(ctx, CityOptions.For(ctx.Runtime), CityViewMode.Overview);
 

@@ -13,6 +13,15 @@ public static class GameConstants
     public const string BikeSelectionScene = "BikeSelection";
     public const string LevelScene = "Level";
     public const string LoadingScreenScene = "LoadingScreen";
+    public const string SplashScene = "Splash";
+    public const string ChaseScene = "Chase";
+    public const string ShowcaseScene = "Showcase";
+    public const string DailyRewardScene = "DailyReward";
+    public const string CityScene = "City";
+    public const string BikeTestScene = "BikeTest";
+
+    /// <summary>How many police bikes the garage has (numbered 0 to 7).</summary>
+    public const int BikeCount = 8;
 
     // Tags and object names the components search for.
     public const string PlayerTagCompared = "Player";

@@ -1,7 +1,6 @@
 using System.Globalization;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Storage;
-using CityPatrol.Game.Bikes;
 
 namespace CityPatrol.Game.Core;
 
@@ -16,14 +15,14 @@ public static class StoredValues
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var stored = runtime.TryGetService<IPreferences>()?.GetInt(GameConstants.VehicleSelected, 0) ?? 0;
-        if ((uint)stored < BikeCatalog.Count)
+        if ((uint)stored < GameConstants.BikeCount)
         {
             return stored;
         }
 
         WarnOnce(runtime, GameConstants.VehicleSelected, string.Create(
             CultureInfo.InvariantCulture,
-            $"Stored \"{GameConstants.VehicleSelected}\" is {stored}, outside 0 to {BikeCatalog.Count - 1}; bike 0 is used."));
+            $"Stored \"{GameConstants.VehicleSelected}\" is {stored}, outside 0 to {GameConstants.BikeCount - 1}; bike 0 is used."));
         return 0;
     }
 

@@ -3,6 +3,7 @@ using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Frontend;
 

@@ -3,8 +3,8 @@ using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
-using CityPatrol.Game.Mission;
-using CityPatrol.Game.Scenes;
+using CityPatrol.Game.Core;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Frontend;
 
@@ -165,7 +165,7 @@ public static class SelectionScreen
     {
         try
         {
-            return LevelTableLoader.Load(GamePlayScene.LevelTablePath, OffenderSetups.Count, GamePlayScene.StartPointCount)._LevelsData._Levels.Count;
+            return LevelTable.Count;
         }
         catch (LevelTableException ex)
         {

@@ -6,6 +6,7 @@ using CityPatrol.Engine.Platform;
 using CityPatrol.Engine.Tweens;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Frontend;
 

@@ -4,6 +4,7 @@ using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Rewards;
 

@@ -5,6 +5,7 @@ using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Mission;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Scenes;
 

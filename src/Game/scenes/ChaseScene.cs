@@ -5,6 +5,7 @@ using CityPatrol.Engine.Scenes;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.City;
+using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 
 namespace CityPatrol.Game.Scenes;
@@ -15,7 +16,7 @@ namespace CityPatrol.Game.Scenes;
 /// </summary>
 public static class ChaseScene
 {
-    public const string Name = "Chase";
+    public const string Name = GameConstants.ChaseScene;
 
     public static void Build(SceneContext ctx)
     {

@@ -3,6 +3,7 @@ using CityPatrol.Engine.Animation;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Scenes;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Rewards;
 
@@ -14,7 +15,7 @@ namespace CityPatrol.Game.Scenes;
 /// </summary>
 public static class DailyRewardScene
 {
-    public const string Name = "DailyReward";
+    public const string Name = GameConstants.DailyRewardScene;
 
     public static void Build(SceneContext ctx) => BuildHub(ctx);
 

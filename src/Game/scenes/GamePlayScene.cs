@@ -8,6 +8,7 @@ using CityPatrol.Game.City;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Mission;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Scenes;
 
@@ -18,10 +19,7 @@ namespace CityPatrol.Game.Scenes;
 /// </summary>
 public static class GamePlayScene
 {
-    public const int StartPointCount = 8;
-
-    /// <summary>The level table the scene reads; tests point it elsewhere.</summary>
-    public static string LevelTablePath { get; set; } = LevelTableLoader.DefaultPath;
+    public const int StartPointCount = LevelTable.StartPointCount;
 
     private static readonly (string Label, string Field)[] ViolationRows =
     [
@@ -43,7 +41,7 @@ public static class GamePlayScene
         LevelManager levels;
         try
         {
-            levels = LevelTableLoader.Load(LevelTablePath, OffenderSetups.Count, StartPointCount);
+            levels = LevelTable.Get();
         }
         catch (LevelTableException ex)
         {
@@ -183,7 +181,7 @@ public static class GamePlayScene
         UiBuilder.CreateText(success, "Reward", "Reward", UiAnchor.Center, new Vector2(300, 32), 22f, Popup.BodyColor, offset: new Vector2(0, 58));
         var coins = UiBuilder.CreateText(success, "CoinMeterText", "0", UiAnchor.Center, new Vector2(200, 60), 50f, Popup.TitleColor, TextHorizontalAlignment.Left, new Vector2(40, 14));
         coins.GameObject.AddComponent<CoinMeter>().coinText = coins;
-        Frontend.Theme.CoinIcon(success, "RewardCoin", UiAnchor.Center, 42f, new Vector2(-90, 14));
+        Theme.CoinIcon(success, "RewardCoin", UiAnchor.Center, 42f, new Vector2(-90, 14));
         var spare = UiBuilder.CreateText(success, "TimeLeftText", "", UiAnchor.Center, new Vector2(600, 32), 22f, Popup.BodyColor, offset: new Vector2(0, -36));
         var best = UiBuilder.CreateText(success, "BestText", "", UiAnchor.Center, new Vector2(600, 32), 22f, Theme.TextMuted, offset: new Vector2(0, -70), font: Theme.BoldFont);
         Popup.AddButton(success, "Menu", "Menu", new Vector2(-237, 0), Popup.NeutralColor, controller.Menu, 140f);

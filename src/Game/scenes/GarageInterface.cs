@@ -7,6 +7,7 @@ using CityPatrol.Engine.UI;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Scenes;
 

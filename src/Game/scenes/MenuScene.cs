@@ -8,6 +8,7 @@ using CityPatrol.Engine.UI;
 using CityPatrol.Game.City;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Mission;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Scenes;
 

@@ -4,6 +4,7 @@ using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Tweens;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Scenes;
 

@@ -4,6 +4,7 @@ using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Scenes;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Scenes;
 
@@ -14,7 +15,7 @@ namespace CityPatrol.Game.Scenes;
 /// </summary>
 public static class ShowcaseScene
 {
-    public const string Name = "Showcase";
+    public const string Name = GameConstants.ShowcaseScene;
 
     // Top-left corner: a red banner with the title in white.
     public static readonly Vector2 BannerOffset = new(24, -24);

@@ -2,14 +2,16 @@ using System.Numerics;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Scenes;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Scenes;
 
 /// <summary>The first scene: the game's name and badge for three seconds (any key or click skips), then "Level".</summary>
 public static class SplashScene
 {
-    public const string Name = "Splash";
+    public const string Name = GameConstants.SplashScene;
 
     public static void Build(SceneContext ctx)
     {

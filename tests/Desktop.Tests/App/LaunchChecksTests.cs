@@ -1,4 +1,5 @@
 using CityPatrol.App;
+using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 
 namespace CityPatrol.Desktop.Tests.App;

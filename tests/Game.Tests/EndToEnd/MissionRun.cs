@@ -104,8 +104,7 @@ internal sealed class MissionRun
     }
 
     /// <summary>How many levels the game's level table holds.</summary>
-    public static int LevelCount() =>
-        LevelTableLoader.Load(GamePlayScene.LevelTablePath, OffenderSetups.Count, GamePlayScene.StartPointCount)._LevelsData._Levels.Count;
+    public static int LevelCount() => LevelTable.Count;
 
     /// <summary>Every level of the game's table, for a theory over them all.</summary>
     public static TheoryData<int> EveryLevel()

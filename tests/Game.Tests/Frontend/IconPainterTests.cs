@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Style;
 using Xunit;
 
 namespace CityPatrol.Game.Tests.Frontend;

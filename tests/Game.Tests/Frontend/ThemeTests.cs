@@ -2,6 +2,7 @@ using System.Numerics;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Tests.Frontend;
 

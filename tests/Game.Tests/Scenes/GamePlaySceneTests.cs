@@ -11,7 +11,7 @@ public sealed class GamePlaySceneTests : FreshGameState
 {
     public override void Dispose()
     {
-        GamePlayScene.LevelTablePath = LevelTableLoader.DefaultPath;
+        LevelTable.Path = LevelTableLoader.DefaultPath;
         base.Dispose();
     }
 
@@ -84,7 +84,7 @@ public sealed class GamePlaySceneTests : FreshGameState
         try
         {
             File.WriteAllText(file, """{ "_LevelsData": { "_Levels": [ { "missionNumber": 9, "spawnPoint": 0, "missionBreif": "x", "time": 5 } ] } }""");
-            GamePlayScene.LevelTablePath = file;
+            LevelTable.Path = file;
             var (host, prefs) = Load(0);
             var writes = prefs.WriteCount;
             var message = host.FindRequired("LevelTableError/Message").GetComponent<Engine.UI.Text>()!.Value;

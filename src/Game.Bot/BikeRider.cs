@@ -3,8 +3,6 @@ using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Navigation;
 using CityPatrol.Engine.Physics;
-using CityPatrol.Engine.UI;
-using CityPatrol.Game.AdPlugin;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.City;
 using CityPatrol.Game.Core;
@@ -13,19 +11,14 @@ using CityPatrol.Game.Mission;
 namespace CityPatrol.Game.Bot;
 
 /// <summary>
-/// Plays a mission the way a player does, through the input layer only: it presses keys (W A S D) and moves
-/// and clicks the pointer, and only reads the scene to decide what to press. It declines the advertising
-/// consent question, closes full-screen ads once their close button shows and confirms the briefing. Then it
-/// foresees the offender's way round its loop of waypoints and rides the lanes (its own <see cref="RoadMap"/>)
-/// to the first place on that way it can reach before the offender; there it stands on the offender's lane
-/// and lets the offender drive into it, or, when it finds itself behind, follows the offender's line and
-/// comes up alongside. Inside the arrest zone it stops and waits for the arrest, then lets go of everything
-/// and leaves the result popup up. Steering is pure pursuit of a point ahead on the route, turned into
-/// pulses of A and D; it brakes for corners, passes traffic and props, and backs off when stuck.
-/// Put it on an object kept across loads (or in the mission scene); it finds the mission controller itself
-/// whenever a mission scene loads.
+/// The riding half of the <see cref="RidingBot"/>: it foresees the offender's way round its loop of waypoints
+/// and rides the lanes (its own <see cref="RoadMap"/>) to the first place on that way it can reach before the
+/// offender; there it stands on the offender's lane and lets the offender drive into it, or, when it finds
+/// itself behind, follows the offender's line and comes up alongside. Inside the arrest zone it stops and
+/// waits for the arrest. Steering is pure pursuit of a point ahead on the route, turned into pulses of A and
+/// D; it brakes for corners, passes traffic and props, and backs off when stuck. It presses only keys.
 /// </summary>
-public sealed class RidingBot : Component
+internal sealed class BikeRider
 {
     private const float SteerBand = 0.06f;
     private const float CornerDeceleration = 8f;
@@ -35,93 +28,31 @@ public sealed class RidingBot : Component
     // Half the width the bike needs to get by something, with a margin.
     private const float Corridor = 1.2f;
 
-    [NonSerialized]
+    private readonly RidingBot _bot;
     private readonly List<Vector3> _path = new(256);
-
-    [NonSerialized]
     private readonly List<Collider> _nearby = new(64);
-
-    [NonSerialized]
-    private readonly PointerClicker _clicker = new();
-
-    [NonSerialized]
     private readonly OffenderTrack _track = new();
-
-    [NonSerialized]
     private readonly HumanHands _hands = new();
+    private readonly List<Vector3> _waypointScratch = new(8);
+    private readonly Func<Vector3, Vector3, bool> _lineClear;
 
     // The steering the bot would like, -1..1, for the hands of the human-like rider.
     private float _steerWanted;
 
-    [NonSerialized]
-    private readonly List<Vector3> _waypointScratch = new(8);
-
-    [NonSerialized]
     private ControlAgent? _driver;
-
-    [NonSerialized]
-    private Func<Vector3, Vector3, bool>? _lineClear;
-
-    [NonSerialized]
-    private LogicController? _controller;
-
-    // A free chase with no mission around it (the "Chase" scene) instead of a mission controller.
-    private Scenes.ChaseDirector? _chase;
-
-    [NonSerialized]
     private BikeController? _bike;
-
-    [NonSerialized]
     private Rigidbody? _bikeBody;
-
-    [NonSerialized]
     private Transform? _offender;
-
-    [NonSerialized]
     private NavAgent? _offenderAgent;
-
-    [NonSerialized]
     private Rigidbody? _offenderBody;
-
-    [NonSerialized]
     private Vector3 _bodyHalf;
-
-    [NonSerialized]
     private Busted? _zone;
-
-    [NonSerialized]
     private Vector3 _zoneHalf;
-
-    [NonSerialized]
-    private GameObject? _okButton;
-
-    [NonSerialized]
     private RoadMap? _map;
-
-    [NonSerialized]
     private NavGraph? _mapSource;
-
-    [NonSerialized]
     private PhysicsSystem? _physics;
 
-    [NonSerialized]
-    private GameObject? _consentNo;
-
-    [NonSerialized]
-    private ConsentScreen? _consentOwner;
-
-    [NonSerialized]
-    private AdOverlay? _ads;
-
-    [NonSerialized]
-    private GameObject? _adClose;
-
-    private float _searchTimer;
-    private float _adSearchTimer;
     private float _insideUnheld;
-    private float _clickCooldown;
-    private float _briefingWait;
-    private bool _briefingConfirmed;
     private float _replanTimer;
     private int _pathIndex;
     // Close enough that the offender's body is what the bike rides up to, not something to swerve round.
@@ -143,44 +74,11 @@ public sealed class RidingBot : Component
     private bool _left;
     private bool _right;
 
-    /// <summary>Seconds between route plans while chasing.</summary>
-    public float ReplanSeconds { get; set; } = 0.5f;
-
-    /// <summary>Seconds of throttle without moving before the bot backs off.</summary>
-    public float StuckSeconds { get; set; } = 1.5f;
-
-    /// <summary>How long a back-off lasts.</summary>
-    public float ReverseSeconds { get; set; } = 1.2f;
-
-    /// <summary>How far ahead of the offender, on its line, the bot will stand and wait for it.</summary>
-    public float WaitReach { get; set; } = 40f;
-
-    /// <summary>Average speed the bot counts on when it weighs where it can meet the offender, m/s.</summary>
-    public float ChaseSpeed { get; set; } = 12.5f;
-
-    /// <summary>How far ahead round its loop the offender's way is foreseen, metres.</summary>
-    public float TrackLength { get; set; } = 500f;
-
-    /// <summary>Highest speed the bot asks for, m/s; the bike's own top speed caps it as well.</summary>
-    public float CruiseSpeed { get; set; } = 19f;
-
-    /// <summary>
-    /// Rides as a person could: it knows only what the screen shows (the streets, the offender where it is now
-    /// and the lane it is on, not its route of waypoints), and its hands are <see cref="HumanHands"/> (a
-    /// decision at most every 0.3 s, steering in whole 0.1 s presses).
-    /// </summary>
-    public bool HumanLike { get; set; }
-
-    public RidingBotPhase Phase { get; private set; }
-
-    /// <summary>
-    /// Lets go for good once the mission is over: from then on the bot presses nothing, not even an ad's
-    /// close button, and <see cref="HandedOff"/> tells its owner (the demo gives the devices back then).
-    /// </summary>
-    public bool HandsOffAfterResult;
-
-    /// <summary>Raised once, when the bot lets go after the result.</summary>
-    public event Action? HandedOff;
+    public BikeRider(RidingBot bot)
+    {
+        _bot = bot;
+        _lineClear = LineClear;
+    }
 
     /// <summary>The speed the bot is riding for this frame, m/s.</summary>
     public float TargetSpeed { get; private set; }
@@ -194,283 +92,31 @@ public sealed class RidingBot : Component
     /// <summary>The line the bot is following: from the bike along the lanes, or along the offender's own line.</summary>
     public IReadOnlyList<Vector3> Route => _path;
 
-    protected override void Awake() => _lineClear = LineClear;
+    /// <summary>Whether a bike is bound to ride.</summary>
+    public bool HasBike => _bike is not null;
 
-    protected override void OnDisable() => ReleaseAll();
-
-    protected override void Update()
+    /// <summary>Forgets the bike and the offender of the last mission: another has loaded.</summary>
+    public void Forget()
     {
-        var realDt = Time.UnscaledDeltaTime;
-        _clickCooldown -= realDt;
-        if (_clicker.Busy)
-        {
-            _clicker.Step(Input);
-        }
-
-        if (AnswerConsent() || CloseAdvert())
-        {
-            return;
-        }
-
-        if (!FindMission(realDt))
-        {
-            SetPhase(RidingBotPhase.Waiting);
-            ReleaseKeys();
-            return;
-        }
-
-        if (_controller?.MissionOver ?? _chase!.Arrested)
-        {
-            SetPhase(RidingBotPhase.Finished);
-            ReleaseKeys();
-            if (HandsOffAfterResult)
-            {
-                Enabled = false;
-                HandedOff?.Invoke();
-            }
-
-            return;
-        }
-
-        if (!MissionRunning())
-        {
-            // Build the road map while the briefing is up rather than in the first frame of the chase.
-            EnsureMap();
-            ReleaseKeys();
-            ConfirmBriefing(realDt);
-            return;
-        }
-
-        Ride(Time.DeltaTime);
-        if (HumanLike)
-        {
-            _hands.Step(Time.DeltaTime);
-            WriteHands();
-        }
-    }
-
-    // --- Menus and overlays -------------------------------------------------------------------------
-
-    private bool AnswerConsent()
-    {
-        var consent = ConsentScreen.Instance;
-        if (consent is null || !consent.IsShowing)
-        {
-            return false;
-        }
-
-        SetPhase(RidingBotPhase.Consent);
-        ReleaseKeys();
-        if (!ReferenceEquals(consent, _consentOwner) || _consentNo is null || _consentNo.IsDestroyed)
-        {
-            _consentOwner = consent;
-            _consentNo = FindButtonUnder(consent.GameObject, ConsentScreen.NoButtonName);
-        }
-
-        Press(_consentNo);
-        return true;
-    }
-
-    private bool CloseAdvert()
-    {
-        if (_ads is null || _ads.IsDestroyed)
-        {
-            _ads = null;
-            _adClose = null;
-            _adSearchTimer -= Time.UnscaledDeltaTime;
-            if (_adSearchTimer <= 0f)
-            {
-                _adSearchTimer = 0.5f;
-                _ads = Runtime.Find(AdOverlay.CanvasName)?.GetComponent<AdOverlay>();
-            }
-        }
-
-        if (_ads is null || !_ads.IsShowingFullScreen)
-        {
-            return false;
-        }
-
-        SetPhase(RidingBotPhase.Advert);
-        ReleaseKeys();
-        _adClose ??= FindButtonUnder(_ads.GameObject, AdOverlay.CloseButtonName);
-        if (_ads.CloseButtonShown)
-        {
-            Press(_adClose);
-        }
-
-        return true;
-    }
-
-    private void ConfirmBriefing(float realDt)
-    {
-        SetPhase(RidingBotPhase.Briefing);
-        if (_okButton is null || !_okButton.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        // One press per briefing: a second one would open the closing popup again. A press that did not
-        // take (the popup still up a while later) is tried again.
-        if (_briefingConfirmed)
-        {
-            _briefingWait += realDt;
-            if (_briefingWait < 2f)
-            {
-                return;
-            }
-
-            _briefingConfirmed = false;
-        }
-
-        if (Press(_okButton))
-        {
-            _briefingConfirmed = true;
-            _briefingWait = 0f;
-        }
-    }
-
-    /// <summary>Starts a click on a button when nothing else is being clicked; false when it cannot be pressed now.</summary>
-    private bool Press(GameObject? button)
-    {
-        if (button is null || _clicker.Busy || _clickCooldown > 0f)
-        {
-            return false;
-        }
-
-        var targets = Runtime.TryGetService<IPointerTargets>();
-        if (targets is null || !targets.TryGetClickPoint(button, out var point, out _))
-        {
-            return false;
-        }
-
-        _clicker.Begin(point);
-        _clicker.Step(Input);
-        _clickCooldown = 0.3f;
-        return true;
-    }
-
-    private static GameObject? FindButtonUnder(GameObject root, string name)
-    {
-        if (root.Name == name)
-        {
-            return root;
-        }
-
-        var children = root.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (FindButtonUnder(children[i].GameObject, name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    // --- Finding the mission ------------------------------------------------------------------------
-
-    private bool FindMission(float realDt)
-    {
-        _searchTimer -= realDt;
-        if (_controller is { IsDestroyed: false } || _chase is { IsDestroyed: false })
-        {
-            return _bike is not null || BindBike();
-        }
-
-        _controller = null;
-        _chase = null;
-        if (_searchTimer > 0f)
-        {
-            return false;
-        }
-
-        _searchTimer = 0.25f;
-        var controller = Runtime.FindObjectOfType<LogicController>();
-        if (controller is null)
-        {
-            var chase = Runtime.FindObjectOfType<Scenes.ChaseDirector>();
-            if (chase is null)
-            {
-                return false;
-            }
-
-            _chase = chase;
-            _bike = null;
-            _bikeBody = null;
-            _offender = null;
-            _zone = null;
-            _okButton = null;
-            _briefingConfirmed = true;
-            ResetRide();
-            return BindBike();
-        }
-
-        _controller = controller;
         _bike = null;
         _bikeBody = null;
         _offender = null;
         _zone = null;
-        _okButton = controller.missionPanel?.FindChild("Window/OK");
-        _briefingConfirmed = false;
-        _briefingWait = 0f;
         ResetRide();
-        return BindBike();
     }
 
-    private bool BindBike()
+    /// <summary>Takes the bike to ride; false while there is none.</summary>
+    public bool BindBike(BikeController? bike)
     {
-        if (_chase is not null)
-        {
-            _bike = _chase.Bike?.GetComponent<BikeController>();
-        }
-        else
-        {
-            var controller = _controller!;
-            var bikes = controller.bikeManager?.Bikes;
-            if (bikes is null || (uint)controller.selectedBike >= (uint)bikes.Length)
-            {
-                return false;
-            }
-
-            _bike = bikes[controller.selectedBike].BikeGO?.GetComponent<BikeController>();
-        }
-
+        _bike = bike;
         _bikeBody = _bike?.Body;
-        _physics = Runtime.TryGetService<PhysicsSystem>();
+        _physics = _bot.Runtime.TryGetService<PhysicsSystem>();
         return _bike is not null;
     }
 
-    private bool MissionRunning()
+    /// <summary>The offender to catch and its arrest zone; a new offender starts the ride afresh. False while there is no road map.</summary>
+    public bool BindOffender(Transform offender, Busted zone)
     {
-        Missions mission;
-        if (_chase is not null)
-        {
-            if (_chase.Mission is not { } only)
-            {
-                return false;
-            }
-
-            mission = only;
-        }
-        else
-        {
-            var controller = _controller!;
-            var missions = controller.missionManager?.missions;
-            if (missions is null || (uint)controller.MissionTypeNumber >= (uint)missions.Length)
-            {
-                return false;
-            }
-
-            mission = missions[controller.MissionTypeNumber];
-        }
-
-        if (mission.agent is not { } offender || !offender.GameObject.ActiveInHierarchy || mission.bustedObject is not { } zone
-            || !zone.GameObject.ActiveInHierarchy)
-        {
-            return false;
-        }
-
         if (!ReferenceEquals(offender, _offender))
         {
             _offender = offender;
@@ -487,9 +133,24 @@ public sealed class RidingBot : Component
         return EnsureMap();
     }
 
-    private bool EnsureMap()
+    /// <summary>The human-like rider's hands press at their own pace.</summary>
+    public void StepHands(float dt)
     {
-        var graph = Runtime.TryGetService<NavigationSystem>()?.Graph;
+        _hands.Step(dt);
+        WriteHands();
+    }
+
+    /// <summary>Lets go of every key, even those it does not know it holds.</summary>
+    public void ReleaseAllKeys()
+    {
+        _throttle = true;
+        ReleaseKeys();
+    }
+
+    /// <summary>Builds the road map from the lanes when they are new; false while there are none.</summary>
+    public bool EnsureMap()
+    {
+        var graph = _bot.Runtime.TryGetService<NavigationSystem>()?.Graph;
         if (graph is null)
         {
             return false;
@@ -523,7 +184,7 @@ public sealed class RidingBot : Component
 
     // --- Riding -------------------------------------------------------------------------------------
 
-    private void Ride(float dt)
+    public void Ride(float dt)
     {
         var bike = _bike!;
         var position = bike.Transform.Position;
@@ -545,7 +206,7 @@ public sealed class RidingBot : Component
         if (_reverseLeft > 0f)
         {
             _reverseLeft -= dt;
-            SetPhase(RidingBotPhase.Reversing);
+            _bot.SetPhase(RidingBotPhase.Reversing);
             _throttle = false;
             _brake = true;
             _left = _reverseSteer < 0f;
@@ -568,14 +229,14 @@ public sealed class RidingBot : Component
         }
 
         var offenderSpeed = _offenderAgent?.CurrentSpeed ?? 0f;
-        var onLine = _track.Project(position, 3.2f, -_track.BehindLength, WaitReach, out var along, out var lateral);
+        var onLine = _track.Project(position, 3.2f, -_track.BehindLength, _bot.WaitReach, out var along, out var lateral);
         Vector3 aim;
         float wanted;
         if (InsideZone(position))
         {
             // Inside but not holding: something else left the zone and released the hold. The zone has to be
             // entered afresh: let the offender pull away, and if it does not, ride out sideways.
-            SetPhase(RidingBotPhase.Closing);
+            _bot.SetPhase(RidingBotPhase.Closing);
             _offenderIsTarget = true;
             _insideUnheld += dt;
             aim = _insideUnheld < 1f ? position + (forward * 5f) : EscapePoint(position);
@@ -583,7 +244,7 @@ public sealed class RidingBot : Component
         }
         else if (onLine && along <= 0f)
         {
-            SetPhase(RidingBotPhase.Closing);
+            _bot.SetPhase(RidingBotPhase.Closing);
             _offenderIsTarget = true;
             _replanTimer -= dt;
             if (_replanTimer <= 0f || _pathMode != PathMode.Tail)
@@ -599,7 +260,7 @@ public sealed class RidingBot : Component
         }
         else if (onLine && MathF.Abs(lateral) < 2.4f && _waitBan <= 0f)
         {
-            SetPhase(RidingBotPhase.LyingInWait);
+            _bot.SetPhase(RidingBotPhase.LyingInWait);
             _offenderIsTarget = true;
             _pathMode = PathMode.None;
             _waited += dt;
@@ -618,13 +279,13 @@ public sealed class RidingBot : Component
         }
         else
         {
-            SetPhase(RidingBotPhase.Chasing);
+            _bot.SetPhase(RidingBotPhase.Chasing);
             _offenderIsTarget = false;
             _waited = 0f;
             _replanTimer -= dt;
             if (_replanTimer <= 0f || _pathMode != PathMode.Intercept)
             {
-                _replanTimer = ReplanSeconds;
+                _replanTimer = _bot.ReplanSeconds;
                 PlanIntercept(position, forward, speed);
             }
 
@@ -638,7 +299,7 @@ public sealed class RidingBot : Component
         // Far off the heading: slow down to turn tighter.
         var alignment = MathF.Max(MathF.Cos(angle), 0f);
         wanted = MathF.Min(wanted, 4.5f + (16f * alignment * alignment));
-        wanted = MathF.Min(wanted, MathF.Min(CruiseSpeed, bike.TopSpeed));
+        wanted = MathF.Min(wanted, MathF.Min(_bot.CruiseSpeed, bike.TopSpeed));
 
         TargetSpeed = wanted;
         AimPoint = aim;
@@ -653,10 +314,10 @@ public sealed class RidingBot : Component
     private void UpdateTrack()
     {
         var offender = _offender!;
-        if (HumanLike)
+        if (_bot.HumanLike)
         {
             // Only what is in view: where it is, which way it faces, the street it is on.
-            if (Runtime.TryGetService<NavigationSystem>()?.Graph is { } lanes)
+            if (_bot.Runtime.TryGetService<NavigationSystem>()?.Graph is { } lanes)
             {
                 _track.UpdateSeen(offender.Position, offender.Forward, lanes, 60f);
             }
@@ -664,7 +325,7 @@ public sealed class RidingBot : Component
             return;
         }
 
-        var finder = Runtime.TryGetService<NavigationSystem>()?.Finder;
+        var finder = _bot.Runtime.TryGetService<NavigationSystem>()?.Finder;
         if (finder is null || _offenderAgent is null)
         {
             return;
@@ -683,12 +344,12 @@ public sealed class RidingBot : Component
             _track.Bind(_waypointScratch, finder);
         }
 
-        _track.Update(offender.Position, _offenderAgent.Destination, finder, TrackLength);
+        _track.Update(offender.Position, _offenderAgent.Destination, finder, _bot.TrackLength);
     }
 
     private void Hold(float speed)
     {
-        SetPhase(RidingBotPhase.Holding);
+        _bot.SetPhase(RidingBotPhase.Holding);
         _stuckTime = 0f;
         _reverseLeft = 0f;
         Stop(speed);
@@ -727,7 +388,7 @@ public sealed class RidingBot : Component
             _progressTimer = 0f;
         }
 
-        if (_stuckTime < StuckSeconds && !crawling)
+        if (_stuckTime < _bot.StuckSeconds && !crawling)
         {
             return;
         }
@@ -736,7 +397,7 @@ public sealed class RidingBot : Component
         // (reversing, A turns the nose right).
         _stuckTime = 0f;
         _progressTimer = 0f;
-        _reverseLeft = ReverseSeconds;
+        _reverseLeft = _bot.ReverseSeconds;
         _replanTimer = 0f;
         if (float.IsFinite(ObstacleDistance) && _passSide != 0f)
         {
@@ -779,7 +440,7 @@ public sealed class RidingBot : Component
             }
 
             var cost = map.CostTo(node) + FlatDistance(map.Position(node), point);
-            var slack = (s / offenderSpeed) - ((cost / ChaseSpeed) + 1f);
+            var slack = (s / offenderSpeed) - ((cost / _bot.ChaseSpeed) + 1f);
             if (slack >= 0f)
             {
                 bestNode = node;
@@ -907,7 +568,7 @@ public sealed class RidingBot : Component
             limit = MathF.Min(limit, MathF.Sqrt((end * end) + (2f * 6f * MathF.Max(distance - 1f, 0f))) + 1f);
         }
 
-        return float.IsFinite(limit) ? limit : CruiseSpeed;
+        return float.IsFinite(limit) ? limit : _bot.CruiseSpeed;
     }
 
     // The bend at a vertex of the route; none where the bike joins it close by (steering sees to that).
@@ -1128,7 +789,7 @@ public sealed class RidingBot : Component
 
     private void WriteKeys()
     {
-        if (HumanLike && Phase is not (RidingBotPhase.Finished or RidingBotPhase.Waiting or RidingBotPhase.Briefing or RidingBotPhase.Consent or RidingBotPhase.Advert))
+        if (_bot.HumanLike && _bot.Phase is not (RidingBotPhase.Finished or RidingBotPhase.Waiting or RidingBotPhase.Briefing or RidingBotPhase.Consent or RidingBotPhase.Advert))
         {
             // The hands press at their own pace; see Update.
             _hands.Want(_throttle, _brake, _steerWanted);
@@ -1144,7 +805,7 @@ public sealed class RidingBot : Component
     // The keys the player has bound now, as a person would press them after changing the controls.
     private void Press(bool throttle, bool brake, bool left, bool right)
     {
-        var input = Input;
+        var input = _bot.Input;
         input.SetKey(BoundKey(GameActions.Throttle, Key.W), throttle);
         input.SetKey(BoundKey(GameActions.Brake, Key.S), brake);
         input.SetKey(BoundKey(GameActions.SteerLeft, Key.A), left);
@@ -1154,7 +815,7 @@ public sealed class RidingBot : Component
 
     private Key BoundKey(string action, Key fallback)
     {
-        var bindings = Input.Bindings;
+        var bindings = _bot.Input.Bindings;
         var key = bindings.GetKey(action, 0);
         if (key == Key.None)
         {
@@ -1164,9 +825,9 @@ public sealed class RidingBot : Component
         return key == Key.None ? fallback : key;
     }
 
-    private void ReleaseKeys()
+    public void ReleaseKeys()
     {
-        if (HumanLike && (_hands.Throttle || _hands.Brake || _hands.Left || _hands.Right))
+        if (_bot.HumanLike && (_hands.Throttle || _hands.Brake || _hands.Left || _hands.Right))
         {
             _hands.Reset();
             WriteHands();
@@ -1184,37 +845,6 @@ public sealed class RidingBot : Component
         WriteKeys();
     }
 
-    private void ReleaseAll()
-    {
-        _throttle = true;
-        ReleaseKeys();
-        _clicker.Cancel(Input);
-    }
-
-    private void SetPhase(RidingBotPhase phase)
-    {
-        if (phase == Phase)
-        {
-            return;
-        }
-
-        Phase = phase;
-        Log.Info(PhaseLine(phase));
-    }
-
-    private static string PhaseLine(RidingBotPhase phase) => phase switch
-    {
-        RidingBotPhase.Consent => "RidingBot: answering the consent question",
-        RidingBotPhase.Advert => "RidingBot: waiting to close an advertisement",
-        RidingBotPhase.Briefing => "RidingBot: confirming the briefing",
-        RidingBotPhase.Chasing => "RidingBot: chasing",
-        RidingBotPhase.LyingInWait => "RidingBot: waiting on the offender's way",
-        RidingBotPhase.Closing => "RidingBot: closing in",
-        RidingBotPhase.Reversing => "RidingBot: backing off",
-        RidingBotPhase.Holding => "RidingBot: holding the arrest zone",
-        RidingBotPhase.Finished => "RidingBot: mission over, hands off",
-        _ => "RidingBot: waiting",
-    };
 
     // Nothing solid (buildings, props, the wall) between two points at handlebar height; vehicles move on.
     private bool LineClear(Vector3 from, Vector3 to)
@@ -1260,3 +890,4 @@ public sealed class RidingBot : Component
 
     private static float FlatDistance(Vector3 a, Vector3 b) => Flatten(a - b).Length();
 }
+

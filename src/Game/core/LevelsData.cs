@@ -1,4 +1,4 @@
-namespace CityPatrol.Game.Mission;
+namespace CityPatrol.Game.Core;
 
 /// <summary>The level rows in order; a row's position is its level index.</summary>
 [Serializable]

@@ -2,7 +2,7 @@ using System.Numerics;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 
-namespace CityPatrol.Game.Frontend;
+namespace CityPatrol.Game.Style;
 
 /// <summary>The pictures the interface draws in code rather than loading: the coin, the padlock and the badge logo.</summary>
 internal static class Icons

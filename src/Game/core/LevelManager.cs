@@ -1,4 +1,4 @@
-namespace CityPatrol.Game.Mission;
+namespace CityPatrol.Game.Core;
 
 /// <summary>The level table asset: a title nobody reads and the level rows.</summary>
 public sealed class LevelManager

@@ -4,7 +4,7 @@ using CityPatrol.Engine.Platform;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 
-namespace CityPatrol.Game.Frontend;
+namespace CityPatrol.Game.Style;
 
 /// <summary>
 /// The game's one look: the palette, the type scale and the builders every screen makes its panels, buttons,

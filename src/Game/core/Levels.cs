@@ -1,4 +1,4 @@
-namespace CityPatrol.Game.Mission;
+namespace CityPatrol.Game.Core;
 
 /// <summary>One level: which mission it plays, where the bike starts, the briefing and the seconds allowed.</summary>
 [Serializable]

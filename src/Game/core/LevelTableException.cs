@@ -1,4 +1,4 @@
-namespace CityPatrol.Game.Mission;
+namespace CityPatrol.Game.Core;
 
 /// <summary>The level table file is unusable; the message names the file, the row and the field.</summary>
 public sealed class LevelTableException : Exception

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using CityPatrol.Engine.Platform;
 
-namespace CityPatrol.Game.Mission;
+namespace CityPatrol.Game.Core;
 
 /// <summary>
 /// Reads the level table shipped with the game (assets/levels/levels.json) and checks every row against the

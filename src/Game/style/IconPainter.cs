@@ -2,7 +2,7 @@ using System.Numerics;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 
-namespace CityPatrol.Game.Frontend;
+namespace CityPatrol.Game.Style;
 
 /// <summary>
 /// Paints small icons into an RGBA buffer from shapes measured by their distance to each pixel, so edges come out
