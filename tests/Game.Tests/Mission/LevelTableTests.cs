@@ -1,3 +1,4 @@
+using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 
 namespace CityPatrol.Game.Tests.Mission;
@@ -23,6 +24,38 @@ public class LevelTableTests
         Assert.True(Mean(0) > Mean(1) && Mean(1) > Mean(2));
         // The first six levels each teach one offence, in the order of the violation panel.
         Assert.Equal([0, 1, 2, 3, 4, 5], rows.Take(6).Select(r => r.missionNumber));
+    }
+
+    [Fact]
+    public void The_table_is_read_once_and_a_new_path_afresh()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, Good);
+            LevelTable.Path = file;
+            var first = LevelTable.Get();
+            Assert.Equal(2, LevelTable.Count);
+
+            // Everything that asks later gets the same rows, even if the file changed underneath.
+            File.WriteAllText(file, Good.Replace("""{ "missionNumber": 5""", """{ "missionNumber": 1, "spawnPoint": 0, "missionBreif": "x", "time": 5 }, { "missionNumber": 5""", StringComparison.Ordinal));
+            Assert.Same(first, LevelTable.Get());
+
+            LevelTable.Path = file;
+            Assert.Equal(3, LevelTable.Count);
+        }
+        finally
+        {
+            LevelTable.Path = LevelTableLoader.DefaultPath;
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_row_may_name_every_offender_the_mission_scene_builds()
+    {
+        // A row may name any offender set-up the mission scene builds, and no other.
+        Assert.Equal(Game.Scenes.OffenderSetups.Count, LevelTable.MissionCount);
     }
 
     [Fact]
