@@ -2,6 +2,7 @@ using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Frontend;
 

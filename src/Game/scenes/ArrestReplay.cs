@@ -10,6 +10,7 @@ using CityPatrol.Game.City;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Mission;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Scenes;
 

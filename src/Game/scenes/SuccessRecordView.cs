@@ -4,6 +4,7 @@ using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Mission;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Scenes;
 

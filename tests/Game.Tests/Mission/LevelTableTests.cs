@@ -55,7 +55,7 @@ public class LevelTableTests
     public void A_row_may_name_every_offender_the_mission_scene_builds()
     {
         // A row may name any offender set-up the mission scene builds, and no other.
-        Assert.Equal(Game.Scenes.OffenderSetups.Count, LevelTable.MissionCount);
+        Assert.Equal(LevelTable.MissionCount, Game.Scenes.OffenderSetups.Count);
     }
 
     [Fact]
