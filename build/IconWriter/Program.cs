@@ -1,4 +1,4 @@
-using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Style;
 using CityPatrol.IconWriter;
 
 // Usage: CityPatrol.IconWriter OUTDIR — writes icon-256.png, icon-512.png, CityPatrol.ico and CityPatrol.icns.

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using CityPatrol.Desktop.Tests.Window;
-using CityPatrol.Game.Frontend;
+using CityPatrol.Game.Style;
 using CityPatrol.IconWriter;
 
 namespace CityPatrol.Desktop.Tests.Packaging;
