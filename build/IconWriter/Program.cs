@@ -24,7 +24,9 @@ byte[] Png(int size)
 
 File.WriteAllBytes(Path.Combine(folder, "icon-256.png"), Png(256));
 File.WriteAllBytes(Path.Combine(folder, "icon-512.png"), Png(512));
-File.WriteAllBytes(Path.Combine(folder, "CityPatrol.ico"), IconFiles.Ico([.. new[] { 16, 32, 48, 64, 256 }.Select(s => (s, Png(s)))]));
-File.WriteAllBytes(Path.Combine(folder, "CityPatrol.icns"), IconFiles.Icns([.. new[] { 16, 32, 64, 128, 256, 512, 1024 }.Select(s => (s, Png(s)))]));
+int[] icoSizes = [16, 32, 48, 64, 256];
+int[] icnsSizes = [16, 32, 64, 128, 256, 512, 1024];
+File.WriteAllBytes(Path.Combine(folder, "CityPatrol.ico"), IconFiles.Ico([.. icoSizes.Select(s => (s, Png(s)))]));
+File.WriteAllBytes(Path.Combine(folder, "CityPatrol.icns"), IconFiles.Icns([.. icnsSizes.Select(s => (s, Png(s)))]));
 Console.WriteLine($"Icons written to {folder}");
 return 0;

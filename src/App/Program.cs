@@ -96,6 +96,8 @@ var window = GameSettings.StartWindow(
 DesktopHost host;
 try
 {
+    // Run disposes the host when the window closes, and the early returns below dispose it themselves.
+#pragma warning disable CA2000
     host = new DesktopHost(runtime, new DesktopHostOptions
     {
         Title = GameVersion.NameAndNumber,
@@ -112,6 +114,7 @@ try
         // In the demo the riding bot is the only hand on the controls; the devices would overwrite it each frame.
         ReadInputDevices = !options.Demo,
     });
+#pragma warning restore CA2000
 }
 catch (InvalidOperationException ex)
 {

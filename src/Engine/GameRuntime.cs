@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Diagnostics;
@@ -188,6 +189,7 @@ public sealed class GameRuntime
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "Asked of the runtime whose loads it survives.")]
     public void KeepAcrossLoads(GameObject go)
     {
         if (go.Parent is not null)

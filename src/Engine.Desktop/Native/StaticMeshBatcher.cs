@@ -153,6 +153,7 @@ public sealed class StaticMeshBatcher
         return mesh;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2208", Justification = "Names the parameter of the public method it checks for.")]
     private static int Validate(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, int indexCount)
     {
         if (positions.Length == 0 || positions.Length % 3 != 0)
@@ -167,6 +168,7 @@ public sealed class StaticMeshBatcher
         return vertexCount;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2208", Justification = "Names the parameter of the public method it checks for.")]
     private static void CheckIndex(int index, int vertexCount)
     {
         if ((uint)index >= (uint)vertexCount)

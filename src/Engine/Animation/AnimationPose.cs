@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace CityPatrol.Engine.Animation;
@@ -7,6 +8,7 @@ namespace CityPatrol.Engine.Animation;
 /// position, <see cref="Rotation"/> turns after the rest rotation (about the object's own axes) and
 /// <see cref="Scale"/> multiplies the rest scale per axis. Animations add to it in turn.
 /// </summary>
+[SuppressMessage("Design", "CA1051", Justification = "Frame data that each animation adds to in place.")]
 public struct AnimationPose
 {
     public Vector3 Position;

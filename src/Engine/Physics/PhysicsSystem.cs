@@ -23,7 +23,10 @@ public sealed class PhysicsSystem : IRuntimeSystem, IDisposable
         Space = new PhysicsSpace();
     }
 
+    // The runtime keeps its systems for its whole life and disposes none of them; the world goes with the process.
+#pragma warning disable CA2000
     public static PhysicsSystem AddTo(GameRuntime runtime) => runtime.AddSystem(new PhysicsSystem(runtime));
+#pragma warning restore CA2000
 
     public PhysicsSpace Space { get; }
 
