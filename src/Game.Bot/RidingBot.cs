@@ -67,7 +67,7 @@ public sealed class RidingBot : Component
     /// Lets go for good once the mission is over: from then on the bot presses nothing, not even an ad's
     /// close button, and <see cref="HandedOff"/> tells its owner (the demo gives the devices back then).
     /// </summary>
-    public bool HandsOffAfterResult;
+    public bool HandsOffAfterResult { get; set; }
 
     /// <summary>Raised once, when the bot lets go after the result.</summary>
     public event Action? HandedOff;
