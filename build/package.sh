@@ -31,11 +31,16 @@ mkdir -p "$work" dist
 # The icons, painted from the game's own badge.
 dotnet run -c Release --project build/IconWriter -- "$work/icons" >/dev/null
 
-# One line of README.txt's sections: the common ones and those of the package's system.
+# The player's README.txt: the common sections and those of the package's system.
 player_readme() { # system file
   awk -v want="$1" -v version="$version" '
     /^\[(linux|windows|macos|all)\]$/ { section = substr($0, 2, length($0) - 2); next }
-    section == "" || section == "all" || section == want { gsub(/@VERSION@/, version); print }
+    section == "" || section == "all" || section == want {
+      gsub(/@VERSION@/, version)
+      # The underline as long as the title with its version.
+      if ($0 ~ /^=+$/) { line = ""; while (length(line) < length(last)) line = line "="; $0 = line }
+      print; last = $0
+    }
   ' build/package/README.txt >"$2"
 }
 
