@@ -23,6 +23,8 @@ public static class MenuScene
     public const string PlayButtonName = "Play";
     public const string SettingsButtonName = "Settings";
     public const string QuitButtonName = "Quit";
+    public const string CareerButtonName = "Career";
+    public const string StarTextName = "StarTotal";
     public const string DailyRewardButtonName = "DailyRewardButton";
     public const string DailyRewardPanelName = "DailyRewardPanel";
     public const string CoinTextName = "CoinText";
@@ -54,6 +56,8 @@ public static class MenuScene
         checker.coinText = [coins];
         menu.coins = coins;
         StoreNoticeLine.AddTo(hub);
+        var levelCount = SelectionScreen.LevelCount(rt);
+        BuildStarTotal(hub, levelCount);
 
         GameObject? selection = null;
         selection = SelectionScreen.Create(canvas, loading, () =>
@@ -63,10 +67,15 @@ public static class MenuScene
         });
 
         var settings = SettingsPanel.Create(canvas, Vector2.Zero);
+        var career = CareerPage.Create(canvas, levelCount, () => hub.SetActive(true));
         var play = BuildMainButtons(hub, () =>
         {
             hub.SetActive(false);
             selection.SetActive(true);
+        }, () =>
+        {
+            hub.SetActive(false);
+            career.Open();
         }, settings.Open, controller.Quit);
 
         var gift = BuildDailyRewardButton(hub, checker);
@@ -134,14 +143,28 @@ public static class MenuScene
         return text;
     }
 
-    private static Button BuildMainButtons(GameObject hub, Action play, Action settings, Action quit)
+    private static Button BuildMainButtons(GameObject hub, Action play, Action career, Action settings, Action quit)
     {
-        var panel = Theme.Panel(hub, "MainPanel", UiAnchor.Left, new Vector2(380, 330), new Vector2(48, -70), Theme.Surface.WithAlpha(0.9f)).GameObject;
+        var panel = Theme.Panel(hub, "MainPanel", UiAnchor.Left, new Vector2(380, 408), new Vector2(48, -60), Theme.Surface.WithAlpha(0.9f)).GameObject;
         var size = new Vector2(320, 72);
         var playButton = Theme.Button(panel, PlayButtonName, "Play", UiAnchor.Top, size, new Vector2(0, -30), play, ButtonStyle.Success, Theme.HeadingSize);
-        Theme.Button(panel, SettingsButtonName, "Settings", UiAnchor.Top, new Vector2(320, 64), new Vector2(0, -130), settings, ButtonStyle.Primary);
-        Theme.Button(panel, QuitButtonName, "Quit", UiAnchor.Top, new Vector2(320, 64), new Vector2(0, -222), quit, ButtonStyle.Secondary);
+        Theme.Button(panel, CareerButtonName, "Career", UiAnchor.Top, new Vector2(320, 64), new Vector2(0, -126), career, ButtonStyle.Primary);
+        Theme.Button(panel, SettingsButtonName, "Settings", UiAnchor.Top, new Vector2(320, 64), new Vector2(0, -212), settings, ButtonStyle.Primary);
+        Theme.Button(panel, QuitButtonName, "Quit", UiAnchor.Top, new Vector2(320, 64), new Vector2(0, -298), quit, ButtonStyle.Secondary);
         return playButton;
+    }
+
+    // The stars won over every level, under the coins; read each time the hub is shown.
+    private static void BuildStarTotal(GameObject hub, int levelCount)
+    {
+        var box = Theme.Panel(hub, "StarCounter", UiAnchor.TopRight, new Vector2(250, 58), new Vector2(-48, -124), Theme.Surface.WithAlpha(0.9f)).GameObject;
+        var icon = UiBuilder.CreatePanel(box, "StarIcon", UiAnchor.Left, new Vector2(40, 40), Color.White, new Vector2(16, 0), StarRow.StarSprite);
+        icon.RaycastTarget = false;
+        var text = Theme.Heading(box, StarTextName, "0 / 0", UiAnchor.Right, new Vector2(170, 44), new Vector2(-18, 0), TextHorizontalAlignment.Right);
+        text.FontSize = Theme.BodySize + 2f;
+        var total = hub.AddComponent<StarTotal>();
+        total.text = text;
+        total.levelCount = levelCount;
     }
 
     private static GameObject BuildDailyRewardButton(GameObject hub, ButtonsChecker checker)

@@ -59,7 +59,7 @@ public sealed class MenuSceneTests : FreshGameState
         _host.Runtime.FindObjectsOfType(city);
         Assert.True(city.Count > 100, $"only {city.Count} things drawn behind the menu");
         Assert.Equal(MenuScene.PlayButtonName, Focused);
-        Assert.Equal([MenuScene.PlayButtonName, MenuScene.SettingsButtonName, MenuScene.QuitButtonName, MenuScene.DailyRewardButtonName], Nav.FocusOrder.Select(b => b.Name));
+        Assert.Equal([MenuScene.PlayButtonName, MenuScene.CareerButtonName, MenuScene.SettingsButtonName, MenuScene.QuitButtonName, MenuScene.DailyRewardButtonName], Nav.FocusOrder.Select(b => b.Name));
         Assert.NotNull(Nav.RingRect);
     }
 
@@ -109,6 +109,7 @@ public sealed class MenuSceneTests : FreshGameState
     {
         _host.TapKey(Key.Down);
         _host.TapKey(Key.Down);
+        _host.TapKey(Key.Down);
         Assert.Equal(MenuScene.QuitButtonName, Focused);
         _host.TapKey(Key.Enter);
         _host.RunFor(0.5f);
@@ -146,6 +147,13 @@ public sealed class MenuSceneTests : FreshGameState
     public void The_keyboard_alone_reaches_every_hub_button_and_each_sub_screen_returns_with_escape()
     {
         _host.TapKey(Key.Down);
+        Assert.Equal(MenuScene.CareerButtonName, Focused);
+        _host.TapKey(Key.Enter);
+        Assert.True(_host.FindRequired(CareerPage.PageName).ActiveSelf);
+        Assert.True(BackTaken(Key.Escape));
+        Assert.False(_host.FindRequired(CareerPage.PageName).ActiveSelf);
+        Assert.Equal(MenuScene.CareerButtonName, Focused);
+        _host.TapKey(Key.Down);
         Assert.Equal(MenuScene.SettingsButtonName, Focused);
         _host.TapKey(Key.Enter);
         var settings = _host.FindRequired("SettingsPanel");
@@ -173,6 +181,7 @@ public sealed class MenuSceneTests : FreshGameState
     [Fact]
     public void A_key_binding_is_changed_from_the_keyboard_and_escape_cancelling_a_capture_leaves_the_screen_open()
     {
+        _host.TapKey(Key.Down);
         _host.TapKey(Key.Down);
         _host.TapKey(Key.Enter);
         var slot = ControlsSettingsPage.SlotName(GameActions.Throttle, pad: false, slot: 1);
@@ -216,16 +225,21 @@ public sealed class MenuSceneTests : FreshGameState
     public void A_gamepad_alone_moves_through_the_menu_presses_and_goes_back()
     {
         Pad(GamepadButton.DPadDown);
+        Pad(GamepadButton.DPadDown);
         Assert.Equal(MenuScene.SettingsButtonName, Focused);
         Pad(GamepadButton.South);
         Assert.True(_host.FindRequired("SettingsPanel").ActiveSelf);
         Pad(GamepadButton.East);
         Assert.False(_host.FindRequired("SettingsPanel").ActiveSelf);
 
-        _host.Input.SetGamepadAxis(GamepadAxis.LeftY, 1f);
-        _host.Step();
-        _host.Input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
-        _host.Step();
+        for (var up = 0; up < 2; up++)
+        {
+            _host.Input.SetGamepadAxis(GamepadAxis.LeftY, 1f);
+            _host.Step();
+            _host.Input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+            _host.Step();
+        }
+
         Assert.Equal(MenuScene.PlayButtonName, Focused);
 
         Pad(GamepadButton.South);
@@ -247,6 +261,7 @@ public sealed class MenuSceneTests : FreshGameState
     public void Pad_B_cancels_a_capture_goes_back_and_at_the_hub_opens_the_quit_prompt()
     {
         _host.Input.SetGamepadConnected(true);
+        Pad(GamepadButton.DPadDown);
         Pad(GamepadButton.DPadDown);
         Pad(GamepadButton.South);
         _host.PressButton("TabControls");
