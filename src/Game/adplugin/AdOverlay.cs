@@ -23,7 +23,6 @@ namespace CityPatrol.Game.AdPlugin;
 /// </summary>
 public sealed class AdOverlay : Component
 {
-    public const int CanvasSortOrder = 1000;
     public const string CanvasName = "AdCanvas";
     public const string BannerSlotName = "BannerSlot";
     public const string LargeBannerSlotName = "LargeBannerSlot";
@@ -71,7 +70,7 @@ public sealed class AdOverlay : Component
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(settings);
-        var canvas = UiBuilder.CreateCanvas(runtime, CanvasName, CanvasSortOrder);
+        var canvas = UiBuilder.CreateCanvas(runtime, CanvasName, CanvasLayers.Ads);
         var overlay = canvas.GameObject.AddComponent<AdOverlay>();
         overlay.Settings = settings;
         overlay.Build();

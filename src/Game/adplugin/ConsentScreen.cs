@@ -17,7 +17,6 @@ namespace CityPatrol.Game.AdPlugin;
 /// </summary>
 public sealed class ConsentScreen : Component
 {
-    public const int CanvasSortOrder = 1100;
     public const string CanvasName = "ConsentCanvas";
     public const string PanelName = "ConsentPanel";
     public const string YesButtonName = "ConsentYes";
@@ -39,7 +38,7 @@ public sealed class ConsentScreen : Component
     public static ConsentScreen Create(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var canvas = UiBuilder.CreateCanvas(runtime, CanvasName, CanvasSortOrder);
+        var canvas = UiBuilder.CreateCanvas(runtime, CanvasName, CanvasLayers.Consent);
         var screen = canvas.GameObject.AddComponent<ConsentScreen>();
         screen.Build();
         return screen;

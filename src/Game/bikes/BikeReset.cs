@@ -4,6 +4,7 @@ using CityPatrol.Engine.Navigation;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Bikes;
 
@@ -272,7 +273,7 @@ public sealed class BikeReset : Component
             }
 
             // Under the heads-up display (sort order below it): the world fades, the clock and the gauge stay.
-            var canvas = UiBuilder.CreateCanvas(Runtime, FadeCanvasName, sortOrder: -1);
+            var canvas = UiBuilder.CreateCanvas(Runtime, FadeCanvasName, CanvasLayers.Fade);
             _curtain = UiBuilder.CreatePanel(canvas.GameObject, "Curtain", UiAnchor.Stretch, Vector2.Zero, new Color(0.02f, 0.03f, 0.05f, 0f));
             _curtain.RaycastTarget = false;
         }

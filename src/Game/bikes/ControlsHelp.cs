@@ -66,7 +66,7 @@ public sealed class ControlsHelp : Component
     public static ControlsHelp Create(GameRuntime runtime, bool showAtStart = true)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var canvas = UiBuilder.CreateCanvas(runtime, "ControlsHelp", sortOrder: 30);
+        var canvas = UiBuilder.CreateCanvas(runtime, "ControlsHelp", CanvasLayers.Popups);
         var help = canvas.GameObject.AddComponent<ControlsHelp>();
         help._showAtStart = showAtStart;
         help.Panel = help.BuildPanel(canvas.GameObject);

@@ -2,8 +2,9 @@ using System.Numerics;
 using CityPatrol.Engine;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Rendering;
-using CityPatrol.Game.City;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.City;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Bikes;
 
@@ -103,7 +104,7 @@ public sealed class MiniMap : Component
         map.MapCamera = TopDownCamera(runtime, rig, "MapCamera", map.MapTexture, map.ViewRadius, -10f);
 
         // Under the scene's own canvas, so a popup's shade there dims the map as it dims the rest of the display.
-        var canvas = UiBuilder.CreateCanvas(runtime, "MiniMap", sortOrder: -10);
+        var canvas = UiBuilder.CreateCanvas(runtime, "MiniMap", CanvasLayers.Map);
         map.Display = canvas.GameObject;
         map.BuildDisplay(canvas.GameObject, corner, diameter);
         if (!visible)

@@ -12,12 +12,11 @@ public static class LoadingScreen
     public const string CanvasName = "LoadingCanvas";
     public const string ScreenName = "Loading";
     public const string BarName = "Bar";
-    public const int CanvasSortOrder = 50;
 
     /// <summary>Builds the screen hidden, on a canvas of its own above the scene's others; returns the object to activate.</summary>
     public static GameObject Build(GameRuntime runtime)
     {
-        var canvas = UiBuilder.CreateCanvas(runtime, CanvasName, CanvasSortOrder).GameObject;
+        var canvas = UiBuilder.CreateCanvas(runtime, CanvasName, CanvasLayers.Loading).GameObject;
         var screen = UiBuilder.CreatePanel(canvas, ScreenName, UiAnchor.Stretch, Vector2.Zero, Theme.Backdrop);
         Theme.Logo(screen.GameObject, "Logo", UiAnchor.Center, 150f, new Vector2(0, 150));
         Theme.Display(screen.GameObject, "Title", "CITY PATROL", UiAnchor.Center, new Vector2(700, 80), new Vector2(0, 30));

@@ -26,7 +26,6 @@ public sealed class exit : Component
     public const string KeepPlayingButtonName = "KeepPlaying";
     // Under the ads: a full-screen ad takes the keys and the pointer while it is up, so it must also be what is
     // seen on top, also when it comes while the prompt is open.
-    public const int CanvasSortOrder = 950;
 
     /// <summary>The one prompt kept across loads; empty until the first prompt starts.</summary>
     public static GameObject? instanc;
@@ -59,7 +58,7 @@ public sealed class exit : Component
     /// <summary>Builds a closed prompt on a canvas of its own, above the game's panels and below the ads and the consent question.</summary>
     public static exit Build(GameRuntime runtime)
     {
-        var canvas = UiBuilder.CreateCanvas(runtime, ObjectName, CanvasSortOrder).GameObject;
+        var canvas = UiBuilder.CreateCanvas(runtime, ObjectName, CanvasLayers.QuitPrompt).GameObject;
         var prompt = canvas.AddComponent<exit>();
 
         var overlay = UiBuilder.CreateBlocker(canvas, "QuitOverlay", Theme.Overlay).GameObject.AddComponent<UiTween>();

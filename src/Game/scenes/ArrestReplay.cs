@@ -404,7 +404,7 @@ public sealed class ArrestReplay : Component
     public static GameObject BuildOverlay(Engine.GameRuntime runtime, Action skip)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var canvas = UiBuilder.CreateCanvas(runtime, OverlayName, sortOrder: 50).GameObject;
+        var canvas = UiBuilder.CreateCanvas(runtime, OverlayName, CanvasLayers.Replay).GameObject;
         var root = UiBuilder.CreateRect(canvas, "Replay", UiAnchor.Stretch, Vector2.Zero).GameObject;
         var bars = Theme.Backdrop.WithAlpha(0.92f);
         Bar(root, "TopBar", 1f, bars);

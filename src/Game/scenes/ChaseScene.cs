@@ -7,6 +7,7 @@ using CityPatrol.Game.Bikes;
 using CityPatrol.Game.City;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Scenes;
 
@@ -45,7 +46,7 @@ public static class ChaseScene
         map.Target = bike.Transform;
         map.ShowCityFromPicture(layout);
 
-        var canvas = UiBuilder.CreateCanvas(rt, "Hud").GameObject;
+        var canvas = UiBuilder.CreateCanvas(rt, "Hud", CanvasLayers.Display).GameObject;
         var gauge = ArrestGauge.Create(canvas);
         var banner = UiBuilder.CreateText(canvas, "ArrestedBanner", "ARRESTED!", UiAnchor.Center, new Vector2(600, 90), 64f, Popup.TitleColor, offset: new Vector2(0, 120));
         banner.GameObject.SetActive(false);

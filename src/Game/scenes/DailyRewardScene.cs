@@ -6,6 +6,7 @@ using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 using CityPatrol.Game.Rewards;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Scenes;
 
@@ -24,7 +25,7 @@ public static class DailyRewardScene
     {
         var camera = ctx.Create("Main Camera").AddComponent<Camera>();
         camera.Background = Color.FromHex("#0E1726");
-        var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "Menu").GameObject;
+        var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "Menu", CanvasLayers.Display).GameObject;
         UiBuilder.CreateText(canvas, "Title", "CITY PATROL", UiAnchor.Top, new Vector2(800, 100), 64f, Popup.TitleColor, offset: new Vector2(0, -80));
         var coins = UiBuilder.CreateText(canvas, "Coins", "0", UiAnchor.TopRight, new Vector2(220, 50), 28f, Popup.TitleColor, TextHorizontalAlignment.Right, new Vector2(-30, -24));
 

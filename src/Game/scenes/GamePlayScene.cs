@@ -36,7 +36,7 @@ public static class GamePlayScene
         var rt = ctx.Runtime;
         CityLighting.Apply(ctx);
         var layout = CityGenerator.Build(ctx, CityOptions.For(ctx.Runtime));
-        var canvas = UiBuilder.CreateCanvas(rt, "Hud").GameObject;
+        var canvas = UiBuilder.CreateCanvas(rt, "Hud", CanvasLayers.Display).GameObject;
 
         LevelManager levels;
         try

@@ -23,7 +23,7 @@ public static class GarageInterface
     /// <summary>Builds the garage's interface; returns the two browse buttons, which the camera frames the turntable between.</summary>
     public static (RectTransform Previous, RectTransform Next) Build(GameRuntime rt, BikeHandler handler)
     {
-        var canvas = UiBuilder.CreateCanvas(rt, "GarageCanvas").GameObject;
+        var canvas = UiBuilder.CreateCanvas(rt, "GarageCanvas", CanvasLayers.Display).GameObject;
         var loading = GamePlayScene.BuildLoadingScreen(rt);
         handler.loadingScreenObj = loading;
 

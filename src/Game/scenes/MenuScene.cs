@@ -43,7 +43,7 @@ public static class MenuScene
         BuildBackdrop(ctx);
 
         var rt = ctx.Runtime;
-        var canvas = UiBuilder.CreateCanvas(rt, "MenuCanvas").GameObject;
+        var canvas = UiBuilder.CreateCanvas(rt, "MenuCanvas", CanvasLayers.Display).GameObject;
         var loading = GamePlayScene.BuildLoadingScreen(rt);
 
         var hub = UiBuilder.CreateRect(canvas, HubName, UiAnchor.Stretch, Vector2.Zero).GameObject;

@@ -5,6 +5,7 @@ using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Scenes;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Core;
+using CityPatrol.Game.Style;
 
 namespace CityPatrol.Game.Scenes;
 
@@ -73,7 +74,7 @@ public static class ShowcaseScene
 
     private static void BuildInterface(GameRuntime runtime)
     {
-        var canvas = UiBuilder.CreateCanvas(runtime, "Showcase HUD").GameObject;
+        var canvas = UiBuilder.CreateCanvas(runtime, "Showcase HUD", CanvasLayers.Display).GameObject;
 
         var banner = UiBuilder.CreatePanel(canvas, "Banner", UiAnchor.TopLeft, BannerSize, BannerColor, BannerOffset);
         UiBuilder.CreateText(banner.GameObject, "Title", Title, UiAnchor.Stretch, Vector2.Zero, TitleSize, Color.White);

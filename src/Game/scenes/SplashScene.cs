@@ -17,7 +17,7 @@ public static class SplashScene
     {
         var camera = ctx.Create("Main Camera").AddComponent<Camera>();
         camera.Background = Color.FromHex("#0B1422");
-        var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "SplashCanvas").GameObject;
+        var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "SplashCanvas", CanvasLayers.Display).GameObject;
         Skyline.Build(canvas);
         Theme.Logo(canvas, "Logo", UiAnchor.Center, 220f, new Vector2(0, 90));
         Theme.Display(canvas, "Title", "CITY PATROL", UiAnchor.Center, new Vector2(900, 90), new Vector2(0, -70));

@@ -29,7 +29,7 @@ public static class TitleScene
         camera.Background = Color.FromHex("#0B1422");
         var music = MenuMusic.Create(ctx.Runtime);
 
-        var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "TitleCanvas").GameObject;
+        var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "TitleCanvas", CanvasLayers.Display).GameObject;
         var controller = canvas.AddComponent<UIController>();
         controller.bgSound = music;
         var privacy = canvas.AddComponent<PrivacyPolicy>();

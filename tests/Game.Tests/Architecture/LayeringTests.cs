@@ -182,7 +182,7 @@ public sealed class LayeringTests
         _ => type.Scope?.Name ?? "",
     };
 
-    private static string SourceRoot()
+    internal static string SourceRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "CityPatrol.slnx")))
