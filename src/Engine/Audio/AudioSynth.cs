@@ -1,9 +1,10 @@
 namespace CityPatrol.Engine.Audio;
 
 /// <summary>
-/// The game's sounds made in code, so it has audio with no asset files. Every clip is mono at
-/// <see cref="SampleRate"/>, peaks below full scale (no clipping), and loops (siren, engine) hold a whole
-/// number of waves so they repeat without a click.
+/// Sounds made in code, so a game has audio with no asset files: an interface click, a tone, and the pieces a
+/// game makes its own sounds from (frame counts, phases that repeat exactly, fades, peak normalising). Every
+/// clip is mono at <see cref="SampleRate"/> and peaks below full scale (no clipping); a loop built on
+/// <see cref="LoopPhase"/> holds a whole number of waves, so it repeats without a click.
 /// </summary>
 public static class AudioSynth
 {
@@ -53,95 +54,16 @@ public static class AudioSynth
         return Finish(name, samples, peak);
     }
 
-    /// <summary>
-    /// A two-tone police siren for looping: <paramref name="halfCycle"/> seconds high, then as long low. The
-    /// pitches are nudged so each half holds whole waves, so the switch and the loop point are seamless.
-    /// </summary>
-    public static AudioClip Siren(float high = 960f, float low = 770f, float halfCycle = 0.55f, float peak = 0.5f)
-    {
-        var half = FrameCount(halfCycle);
-        var samples = new float[half * 2];
-        WriteSirenHalf(samples.AsSpan(0, half), high);
-        WriteSirenHalf(samples.AsSpan(half, half), low);
-        return Finish("siren", samples, peak);
-    }
-
-    /// <summary>A bright two-note pickup jingle (a short note, then a higher ringing one).</summary>
-    public static AudioClip CoinJingle(float peak = 0.6f)
-    {
-        const float first = 987.77f; // B5
-        const float second = 1318.51f; // E6
-        const float secondStart = 0.08f;
-        var samples = new float[FrameCount(0.45f)];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var t = i / (float)SampleRate;
-            var value = Bell(first, t, 0.05f) * (t < secondStart ? 1f : MathF.Max(0f, 1f - ((t - secondStart) / 0.01f)));
-            if (t >= secondStart)
-            {
-                value += Bell(second, t - secondStart, 0.12f);
-            }
-
-            samples[i] = value;
-        }
-
-        FadeOut(samples, 0.02f);
-        return Finish("coin", samples, peak);
-    }
-
-    /// <summary>
-    /// A low engine hum for looping under the bike; the game moves its pitch with speed. Every partial and
-    /// the firing pulse hold whole waves over the loop.
-    /// </summary>
-    public static AudioClip EngineHum(float baseFrequency = 55f, float duration = 1f, float peak = 0.5f)
-    {
-        if (!(baseFrequency > 0f))
-        {
-            throw new ArgumentOutOfRangeException(nameof(baseFrequency), baseFrequency, "The frequency must be positive.");
-        }
-
-        var n = FrameCount(duration);
-        var samples = new float[n];
-        var k = Math.Max(1, (int)MathF.Round(baseFrequency * n / SampleRate));
-        var pulse = Math.Max(1, (int)MathF.Round(12f * n / SampleRate));
-        for (var i = 0; i < n; i++)
-        {
-            var tone = MathF.Sin(Phase(k, i, n))
-                + (0.5f * MathF.Sin(Phase(2 * k, i, n)))
-                + (0.3f * MathF.Sin(Phase(3 * k, i, n)))
-                + (0.15f * MathF.Sin(Phase(5 * k, i, n)));
-            var throb = 0.8f + (0.2f * MathF.Sin(Phase(pulse, i, n)));
-            samples[i] = tone * throb;
-        }
-
-        return Finish("engine", samples, peak);
-    }
-
-    private static void WriteSirenHalf(Span<float> half, float frequency)
-    {
-        if (!(frequency > 0f))
-        {
-            throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "The frequency must be positive.");
-        }
-
-        var waves = Math.Max(1, (int)MathF.Round(frequency * half.Length / SampleRate));
-        for (var i = 0; i < half.Length; i++)
-        {
-            // Odd harmonics give the reedy edge of a siren horn without a harsh square wave.
-            half[i] = MathF.Sin(Phase(waves, i, half.Length))
-                + (0.25f * MathF.Sin(Phase(3 * waves, i, half.Length)))
-                + (0.1f * MathF.Sin(Phase(5 * waves, i, half.Length)));
-        }
-    }
-
     /// <summary>The phase of a wave that fits <paramref name="waves"/> times into <paramref name="length"/> frames, exact at every repeat.</summary>
-    private static float Phase(long waves, int frame, int length) => TwoPi * ((waves * frame) % length) / length;
+    public static float LoopPhase(long waves, int frame, int length) => TwoPi * ((waves * frame) % length) / length;
 
-    private static float Bell(float frequency, float t, float decay) =>
+    /// <summary>A struck partial at <paramref name="t"/> seconds: a two-millisecond rise, then an exponential decay.</summary>
+    public static float Bell(float frequency, float t, float decay) =>
         MathF.Min(1f, t / 0.002f) * MathF.Exp(-t / decay)
         * (MathF.Sin(TwoPi * frequency * t) + (0.25f * MathF.Sin(TwoPi * 2f * frequency * t)));
 
-    private static int FrameCount(float seconds)
+    /// <summary>How many frames <paramref name="seconds"/> last (at least one).</summary>
+    public static int FrameCount(float seconds)
     {
         if (!(seconds > 0f) || float.IsInfinity(seconds))
         {
@@ -151,7 +73,8 @@ public static class AudioSynth
         return Math.Max(1, (int)MathF.Round(seconds * SampleRate));
     }
 
-    private static void FadeOut(float[] samples, float seconds)
+    /// <summary>Fades the last <paramref name="seconds"/> of the samples to silence.</summary>
+    public static void FadeOut(float[] samples, float seconds)
     {
         var frames = Math.Min(samples.Length, (int)(seconds * SampleRate));
         for (var i = 0; i < frames; i++)
@@ -160,8 +83,8 @@ public static class AudioSynth
         }
     }
 
-    /// <summary>Scales the clip so its loudest sample sits at <paramref name="peak"/>, well inside -1..1.</summary>
-    private static AudioClip Finish(string name, float[] samples, float peak)
+    /// <summary>The samples as a clip, scaled so the loudest sits at <paramref name="peak"/>, well inside -1..1.</summary>
+    public static AudioClip Finish(string name, float[] samples, float peak)
     {
         peak = Math.Clamp(peak, 0f, 0.95f);
         var max = 0f;

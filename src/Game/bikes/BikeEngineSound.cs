@@ -9,7 +9,7 @@ namespace CityPatrol.Game.Bikes;
 /// </summary>
 public sealed class BikeEngineSound : Component
 {
-    private static readonly Lazy<AudioClip> SharedHum = new(() => AudioSynth.EngineHum());
+    private static readonly Lazy<AudioClip> SharedHum = new(() => BikeSounds.EngineHum());
 
     [NonSerialized]
     private AudioSource? _source;

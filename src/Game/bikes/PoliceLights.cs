@@ -24,7 +24,7 @@ public sealed class PoliceLights : Component
     // Part of each flash slot the lamp is lit; the dark gap keeps consecutive flashes of one colour apart.
     private const float DutyCycle = 0.7f;
 
-    private static readonly Lazy<AudioClip> SharedSiren = new(() => AudioSynth.Siren());
+    private static readonly Lazy<AudioClip> SharedSiren = new(() => BikeSounds.Siren());
 
     /// <summary>Lights and siren on. The mission code sets it when a chase starts and clears it on arrest.</summary>
     public bool activeLight;

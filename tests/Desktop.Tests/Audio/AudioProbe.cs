@@ -3,6 +3,7 @@ using CityPatrol.Engine;
 using CityPatrol.Engine.Audio;
 using CityPatrol.Engine.Desktop.Audio;
 using CityPatrol.Engine.Diagnostics;
+using CityPatrol.Game.Bikes;
 using Raylib_cs;
 
 namespace CityPatrol.Desktop.Tests.Audio;
@@ -65,7 +66,7 @@ internal static class AudioProbe
         Fact("available", backend.Available);
         Fact("log", Describe(sink));
 
-        var siren = AudioSynth.Siren();
+        var siren = BikeSounds.Siren();
         Fact("create.samples", backend.CreateVoice(siren, AudioChannel.Effects, oneShot: false));
         Fact("create.file", backend.CreateVoice(AudioClip.FromFile("sfx/none.ogg"), AudioChannel.Music, oneShot: false));
         Fact("preload", backend.Preload(siren));
@@ -140,7 +141,7 @@ internal static class AudioProbe
 
     private static void Loops(RaylibAudioBackend backend)
     {
-        var siren = AudioSynth.Siren();
+        var siren = BikeSounds.Siren();
         var voice = backend.CreateVoice(siren, AudioChannel.Effects, oneShot: false);
         backend.SetVolume(voice, 0.7f);
         backend.SetPitch(voice, 1.3f);
@@ -160,7 +161,7 @@ internal static class AudioProbe
         Fact("loop.playing-after-loop-off", backend.IsPlaying(voice));
 
         // Looping switched on while it plays as a sound: it is restarted whenever it ends.
-        var hum = backend.CreateVoice(AudioSynth.EngineHum(), AudioChannel.Effects, oneShot: false);
+        var hum = backend.CreateVoice(BikeSounds.EngineHum(), AudioChannel.Effects, oneShot: false);
         backend.Play(hum);
         backend.SetLoop(hum, true);
         Pump(backend, 50);
@@ -174,7 +175,7 @@ internal static class AudioProbe
 
     private static void StaleHandles(RaylibAudioBackend backend)
     {
-        var siren = AudioSynth.Siren();
+        var siren = BikeSounds.Siren();
         var old = backend.CreateVoice(siren, AudioChannel.Effects, oneShot: false);
         backend.DestroyVoice(old);
         var current = backend.CreateVoice(siren, AudioChannel.Effects, oneShot: false);
@@ -274,7 +275,7 @@ internal static class AudioProbe
         backend.Play(one);
         var two = backend.CreateVoice(click, AudioChannel.Effects, oneShot: true);
         backend.Play(two);
-        var loop = backend.CreateVoice(AudioSynth.Siren(), AudioChannel.Effects, oneShot: false);
+        var loop = backend.CreateVoice(BikeSounds.Siren(), AudioChannel.Effects, oneShot: false);
         backend.SetLoop(loop, true);
         backend.Play(loop);
         backend.Shutdown();

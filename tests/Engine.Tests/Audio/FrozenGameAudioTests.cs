@@ -9,7 +9,7 @@ public class FrozenGameAudioTests
     {
         var scene = AudioScene.Create(available: true, source =>
         {
-            source.Clip = AudioSynth.Siren();
+            source.Clip = AudioSynth.Tone(440f, 1f, name: "siren");
             source.Loop = true;
         });
         scene.Source.Play();

@@ -1,8 +1,11 @@
 using CityPatrol.Engine.Audio;
+using CityPatrol.Game.Bikes;
+using CityPatrol.Game.Frontend;
 
-namespace CityPatrol.Engine.Tests.Audio;
+namespace CityPatrol.Game.Tests.Audio;
 
-public sealed class AudioSynthTests
+/// <summary>Every sound the game makes in code, the engine's (click, tone) and its own (siren, engine, coins), held to one standard.</summary>
+public sealed class SoundClipTests
 {
     private const float OneSample = 1f / AudioSynth.SampleRate;
 
@@ -11,26 +14,26 @@ public sealed class AudioSynthTests
         { "click", () => AudioSynth.Click(), 0.03f },
         { "tone", () => AudioSynth.Tone(440f, 0.5f), 0.5f },
         { "low tone", () => AudioSynth.Tone(110f, 1.25f, attack: 0.2f, release: 0.5f), 1.25f },
-        { "siren", () => AudioSynth.Siren(), 1.1f },
-        { "slow siren", () => AudioSynth.Siren(700f, 500f, halfCycle: 1f), 2f },
-        { "coin", () => AudioSynth.CoinJingle(), 0.45f },
-        { "engine", () => AudioSynth.EngineHum(), 1f },
-        { "short engine", () => AudioSynth.EngineHum(80f, 0.25f), 0.25f },
+        { "siren", () => BikeSounds.Siren(), 1.1f },
+        { "slow siren", () => BikeSounds.Siren(700f, 500f, halfCycle: 1f), 2f },
+        { "coin", () => CoinJingle.Make(), 0.45f },
+        { "engine", () => BikeSounds.EngineHum(), 1f },
+        { "short engine", () => BikeSounds.EngineHum(80f, 0.25f), 0.25f },
     };
 
     public static TheoryData<string, Func<AudioClip>> Loops => new()
     {
-        { "siren", () => AudioSynth.Siren() },
-        { "odd siren", () => AudioSynth.Siren(1003f, 611f, halfCycle: 0.37f) },
-        { "engine", () => AudioSynth.EngineHum() },
-        { "odd engine", () => AudioSynth.EngineHum(47.3f, 0.61f) },
+        { "siren", () => BikeSounds.Siren() },
+        { "odd siren", () => BikeSounds.Siren(1003f, 611f, halfCycle: 0.37f) },
+        { "engine", () => BikeSounds.EngineHum() },
+        { "odd engine", () => BikeSounds.EngineHum(47.3f, 0.61f) },
     };
 
     public static TheoryData<string, Func<AudioClip>> OneShots => new()
     {
         { "click", () => AudioSynth.Click() },
         { "tone", () => AudioSynth.Tone(440f, 0.5f) },
-        { "coin", () => AudioSynth.CoinJingle() },
+        { "coin", () => CoinJingle.Make() },
     };
 
     [Theory]
@@ -90,7 +93,7 @@ public sealed class AudioSynthTests
     [Fact]
     public void The_siren_has_two_distinct_pitches()
     {
-        var clip = AudioSynth.Siren(960f, 770f, halfCycle: 0.5f);
+        var clip = BikeSounds.Siren(960f, 770f, halfCycle: 0.5f);
         var samples = clip.Samples!;
         var half = samples.Length / 2;
 
