@@ -92,7 +92,8 @@ var window = GameSettings.StartWindow(
     preferences,
     fullscreen: options.Fullscreen ? true : null,
     vsync: options.VSync ? null : false,
-    frameCap: options.FrameCap);
+    frameCap: options.FrameCap,
+    log: log);
 DesktopHost host;
 try
 {

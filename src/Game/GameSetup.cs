@@ -22,7 +22,7 @@ public static class GameSetup
     {
         services.InstallInto(runtime);
         services.Analytics.Enabled = Frontend.GameSettings.AnalyticsOn(services.Preferences);
-        BindingStore.Install(runtime.Input.Bindings, services.Preferences);
+        BindingStore.Install(runtime.Input.Bindings, services.Preferences, runtime.Log);
         runtime.SetService(new RenderSettings());
         PhysicsSystem.AddTo(runtime);
         NavigationSystem.AddTo(runtime);

@@ -57,11 +57,11 @@ public static class BikeCatalog
     /// <summary>Any stored index brought into range, so a damaged preference still gives a bike.</summary>
     public static int ClampIndex(int index) => Math.Clamp(index, 0, Count - 1);
 
-    /// <summary>The equipped bike: the "VehicleSelected" preference, 0 when unset or out of range.</summary>
+    /// <summary>The equipped bike: the "VehicleSelected" preference, 0 when unset, out of range or a bike not owned.</summary>
     public static int EquippedIndex(IPreferences? preferences)
     {
         var stored = preferences?.GetInt(GameConstants.VehicleSelected, 0) ?? 0;
-        return (uint)stored < Count ? stored : 0;
+        return (uint)stored < Count && (stored == 0 || preferences!.GetInt(GameConstants.BikeKey(stored), 0) == 1) ? stored : 0;
     }
 
     /// <summary>The equipped bike of a running game, read through its preference service (a bad stored value is warned about once).</summary>

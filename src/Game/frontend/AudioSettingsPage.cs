@@ -37,14 +37,14 @@ public sealed class AudioSettingsPage : Component
             return;
         }
 
-        SettingRows.SetSlider(_music, GameSettings.MusicVolume(Prefs));
-        SettingRows.SetSlider(_effects, GameSettings.EffectsVolume(Prefs));
+        SettingRows.SetSlider(_music, GameSettings.MusicVolume(Prefs, Log));
+        SettingRows.SetSlider(_effects, GameSettings.EffectsVolume(Prefs, Log));
         MuteText!.Value = SettingRows.OnOff(GameSettings.MuteWhenUnfocused(Prefs));
     }
 
     private void Nudge(string key, int by)
     {
-        var now = key == GameSettings.MusicVolumeKey ? GameSettings.MusicVolume(Prefs) : GameSettings.EffectsVolume(Prefs);
+        var now = key == GameSettings.MusicVolumeKey ? GameSettings.MusicVolume(Prefs, Log) : GameSettings.EffectsVolume(Prefs, Log);
         Prefs.SetInt(key, Math.Clamp(now + by, 0, 100));
         SettingsApplier.ApplyAudio(Runtime);
         Refresh();

@@ -89,7 +89,7 @@ public sealed class BikeHandler : Component
     public void buyBike()
     {
         var price = pricesBike[temp];
-        if (CoinWallet.Balance(Prefs) < price)
+        if (CoinWallet.Balance(Prefs, Log) < price)
         {
             Animate(sorryPopUp);
             return;
@@ -101,7 +101,7 @@ public sealed class BikeHandler : Component
         var bike = temp;
         prefs.Batch(() =>
         {
-            CoinWallet.Add(prefs, -price);
+            CoinWallet.Add(prefs, -price, Log);
             prefs.SetInt(GameConstants.BikeKey(bike), 1);
             prefs.SetInt(GameConstants.DontOpenBike, 1);
         });
@@ -126,7 +126,7 @@ public sealed class BikeHandler : Component
     /// <summary>With more than 3500 coins, moves the garage to bike 1; the display waits for the next refresh.</summary>
     public void BuyBikeTutorial()
     {
-        if (CoinWallet.Balance(Prefs) > TutorialCoins)
+        if (CoinWallet.Balance(Prefs, Log) > TutorialCoins)
         {
             temp = 1;
         }
@@ -134,7 +134,7 @@ public sealed class BikeHandler : Component
 
     public void GiveCoins(int coins)
     {
-        CoinWallet.Add(Prefs, coins);
+        CoinWallet.Add(Prefs, coins, Log);
         UpdateCoins();
     }
 
@@ -142,7 +142,7 @@ public sealed class BikeHandler : Component
     {
         foreach (var text in coinText)
         {
-            text.Value = CoinWallet.Balance(Prefs).ToString(CultureInfo.InvariantCulture);
+            text.Value = CoinWallet.Balance(Prefs, Log).ToString(CultureInfo.InvariantCulture);
         }
     }
 

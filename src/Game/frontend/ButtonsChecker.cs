@@ -35,18 +35,18 @@ public sealed class ButtonsChecker : Component
                 return;
             }
 
-            text.Value = CoinWallet.Balance(Prefs).ToString(CultureInfo.InvariantCulture);
+            text.Value = CoinWallet.Balance(Prefs, Log).ToString(CultureInfo.InvariantCulture);
         }
     }
 
     public void GiveCoins(int coins)
     {
-        CoinWallet.Add(Prefs, coins);
+        CoinWallet.Add(Prefs, coins, Log);
         UpdateCoins();
     }
 
     /// <summary>A wallet top-up for trying things out; no control of the game calls it, and the counters stay as they are.</summary>
-    public void Add100000coins() => CoinWallet.Add(Prefs, 100000);
+    public void Add100000coins() => CoinWallet.Add(Prefs, 100000, Log);
 
     public void DailyRewardPButton()
     {

@@ -1,6 +1,9 @@
+using System.Globalization;
+using CityPatrol.Engine.Diagnostics;
 using CityPatrol.Engine.Platform;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Game.Bikes;
+using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Frontend;
 
@@ -58,12 +61,12 @@ public static class GameSettings
 
     public static bool MuteWhenUnfocused(IPreferences prefs) => prefs.GetInt(MuteUnfocusedKey, 0) == 1;
 
-    public static int MusicVolume(IPreferences prefs) => Volume(prefs, MusicVolumeKey);
+    public static int MusicVolume(IPreferences prefs, Log? log = null) => Volume(prefs, MusicVolumeKey, log);
 
-    public static int EffectsVolume(IPreferences prefs) => Volume(prefs, EffectsVolumeKey);
+    public static int EffectsVolume(IPreferences prefs, Log? log = null) => Volume(prefs, EffectsVolumeKey, log);
 
-    /// <summary>The stored window settings, each missing or damaged one at its default.</summary>
-    public static WindowOptions StoredWindow(IPreferences prefs)
+    /// <summary>The stored window settings, each missing or damaged one at its default (with a warning when a log is given).</summary>
+    public static WindowOptions StoredWindow(IPreferences prefs, Log? log = null)
     {
         var d = WindowOptions.Default;
         var mode = prefs.GetInt(WindowModeKey, (int)d.Mode) == (int)WindowMode.BorderlessFullscreen ? WindowMode.BorderlessFullscreen : WindowMode.Windowed;
@@ -71,12 +74,15 @@ public static class GameSettings
         var height = prefs.GetInt(WindowHeightKey, d.Height);
         if (width < WindowFit.MinWidth || height < WindowFit.MinHeight || width > 16384 || height > 16384)
         {
+            var key = width < WindowFit.MinWidth || width > 16384 ? WindowWidthKey : WindowHeightKey;
+            StoredValues.Warn(prefs, log, key, Number(prefs.GetInt(key, 0)), string.Create(CultureInfo.InvariantCulture, $"the window {width}x{height} is outside {WindowFit.MinWidth}x{WindowFit.MinHeight} to 16384x16384"), string.Create(CultureInfo.InvariantCulture, $"{d.Width}x{d.Height}"));
             (width, height) = (d.Width, d.Height);
         }
 
         var cap = prefs.GetInt(FrameCapKey, d.FrameCap);
         if (cap is < 0 or > WindowFit.MaxFrameCap)
         {
+            StoredValues.Warn(prefs, log, FrameCapKey, Number(cap), "outside 0 to " + Number(WindowFit.MaxFrameCap), "0 (no cap)");
             cap = 0;
         }
 
@@ -87,9 +93,9 @@ public static class GameSettings
     /// What the window opens with: the stored settings, then the command line's for this run only (a flag given
     /// there wins; nothing is stored).
     /// </summary>
-    public static WindowOptions StartWindow(IPreferences prefs, bool? fullscreen = null, bool? vsync = null, int? frameCap = null)
+    public static WindowOptions StartWindow(IPreferences prefs, bool? fullscreen = null, bool? vsync = null, int? frameCap = null, Log? log = null)
     {
-        var w = StoredWindow(prefs);
+        var w = StoredWindow(prefs, log);
         if (fullscreen is { } f)
         {
             w = w with { Mode = f ? WindowMode.BorderlessFullscreen : WindowMode.Windowed };
@@ -108,5 +114,7 @@ public static class GameSettings
         return w;
     }
 
-    private static int Volume(IPreferences prefs, string key) => Math.Clamp(prefs.GetInt(key, 100), 0, 100);
+    private static int Volume(IPreferences prefs, string key, Log? log) => StoredValues.Clamped(prefs, log, key, 100, 0, 100);
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -17,13 +17,15 @@ public sealed class LevelSelectionManager : Component
     /// <summary>Entry i is the button of level i.</summary>
     public List<Button> levelButtons = [];
 
+    /// <summary>The index of the last level of the table; stored progress beyond it reads as it.</summary>
+    public int lastLevel = SelectionScreen.ModeCount * SelectionScreen.LevelsPerMode - 1;
+
     protected override void OnEnable() => LevelButtonsUpdate();
 
     /// <summary>Makes the buttons of levels 0 to "LevelsUnlocked" (inclusive) pressable, as far as the list reaches.</summary>
     public void LevelButtonsUpdate()
     {
-        // A damaged negative value still leaves the first level open.
-        var unlocked = Math.Max(0, Runtime.GetService<IPreferences>().GetInt(GameConstants.LevelsUnlocked, 0));
+        var unlocked = StoredValues.LevelsUnlocked(Runtime.GetService<IPreferences>(), Log, lastLevel);
         for (var i = 0; i <= unlocked && i < levelButtons.Count; i++)
         {
             levelButtons[i].Interactable = true;

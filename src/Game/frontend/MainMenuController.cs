@@ -58,7 +58,7 @@ public sealed class MainMenuController : Component
         _shake = StartRoutine(animateShake());
         if (coins is not null)
         {
-            coins.Value = CoinWallet.Balance(Runtime.GetService<IPreferences>()).ToString(CultureInfo.InvariantCulture);
+            coins.Value = CoinWallet.Balance(Runtime.GetService<IPreferences>(), Log).ToString(CultureInfo.InvariantCulture);
         }
     }
 

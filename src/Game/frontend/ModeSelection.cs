@@ -37,6 +37,9 @@ public sealed class ModeSelection : Component
     /// <summary>Every level button of every mode: 0 to 14 the first mode, 15 to 29 the second, 30 on the third.</summary>
     public GameObject[] allLevels = [];
 
+    /// <summary>The index of the last level of the table; stored progress beyond it reads as it.</summary>
+    public int lastLevel = SelectionScreen.ModeCount * SelectionScreen.LevelsPerMode - 1;
+
     public const int SecondModeThreshold = 14;
 
     public const int ThirdModeThreshold = 29;
@@ -149,7 +152,7 @@ public sealed class ModeSelection : Component
         }
     }
 
-    private int Unlocked() => Runtime.GetService<IPreferences>().GetInt(GameConstants.LevelsUnlocked, 0);
+    private int Unlocked() => StoredValues.LevelsUnlocked(Runtime.GetService<IPreferences>(), Log, lastLevel);
 
     private static void UnlockMode(GameObject? mode, bool withShine)
     {

@@ -161,6 +161,8 @@ public static class SelectionScreen
     {
         var window = Theme.Panel(root, "LevelPanel", UiAnchor.Center, new Vector2(1000, 600)).GameObject;
         var manager = window.AddComponent<LevelSelectionManager>();
+        manager.lastLevel = Math.Min(levelCount, ModeCount * LevelsPerMode) - 1;
+        modes.lastLevel = manager.lastLevel;
         manager.LoadingPanel = loadingPanel;
         var line = HintLine(window, new Vector2(0, 86));
 

@@ -27,8 +27,8 @@ public static class SettingsApplier
             return;
         }
 
-        audio.MusicVolume = GameSettings.MusicVolume(prefs) / 100f;
-        audio.EffectsVolume = GameSettings.EffectsVolume(prefs) / 100f;
+        audio.MusicVolume = GameSettings.MusicVolume(prefs, runtime.Log) / 100f;
+        audio.EffectsVolume = GameSettings.EffectsVolume(prefs, runtime.Log) / 100f;
         ApplyFocusMute(runtime);
     }
 

@@ -278,20 +278,22 @@ public sealed class LogicController : Component
     }
 
     // Everything a win stores of progress and coins; its batch also holds the level's best and the career.
-    private static void SaveWin(IPreferences prefs)
+    private void SaveWin(IPreferences prefs)
     {
-        var unlocked = prefs.GetInt(GameConstants.LevelsUnlocked, 0);
+        var lastLevel = levelManager is null ? int.MaxValue - 1 : levelManager._LevelsData._Levels.Count - 1;
+        var unlocked = StoredValues.LevelsUnlocked(prefs, Log, lastLevel);
         if (unlocked >= 1)
         {
             GameConstants.isSelectionScene = true;
         }
 
-        if (unlocked == GameConstants.levelSelected)
+        // Read soundly: a damaged value below 0 is raised from 0; one beyond the table is never lowered.
+        if (unlocked == GameConstants.levelSelected && prefs.GetInt(GameConstants.LevelsUnlocked, 0) < unlocked + 1)
         {
             prefs.SetInt(GameConstants.LevelsUnlocked, unlocked + 1);
         }
 
-        CoinWallet.Add(prefs, 1000);
+        CoinWallet.Add(prefs, 1000, Log);
     }
 
     public void LevelFailed()

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Game.Core;
 
@@ -17,6 +16,10 @@ public static class DailyGiftTime
     /// <summary>The culture-free copy of "M_time": the round-trip text ("o") of the same moment, with its offset.</summary>
     public const string RoundTripKey = "M_time_RoundTrip";
 
+    private static readonly CultureInfo DayFirst = Pattern("dd/MM/yyyy");
+
+    private static readonly CultureInfo MonthFirst = Pattern("MM/dd/yyyy");
+
     /// <summary>What a missing "M_time" stands for: 12 June 2019, 18:32:00 local, long enough ago that a gift is due.</summary>
     public static readonly DateTime MissingTime = new(2019, 6, 12, 18, 32, 0, DateTimeKind.Local);
 
@@ -29,22 +32,42 @@ public static class DailyGiftTime
 
     /// <summary>
     /// Reads the stored start. A missing "M_time" reads as <see cref="MissingTime"/>. False when "M_time" is there
-    /// but nothing can read it; <paramref name="start"/> is then meaningless.
+    /// but cannot be read soundly (<see cref="Read"/> tells why); <paramref name="start"/> is then meaningless.
     /// </summary>
-    public static bool TryRead(IPreferences prefs, out DateTime start)
+    public static bool TryRead(IPreferences prefs, out DateTime start) => Read(prefs, out start) == StoredTime.Read;
+
+    /// <summary>
+    /// Reads the stored start: the culture-free copy first; without it, "M_time" in the current culture, unless the
+    /// text reads as different days under day-first and month-first patterns, when no day is guessed.
+    /// </summary>
+    public static StoredTime Read(IPreferences prefs, out DateTime start)
     {
+        ArgumentNullException.ThrowIfNull(prefs);
         if (!prefs.HasKey(GameConstants.MTime))
         {
             start = MissingTime;
-            return true;
+            return StoredTime.Read;
         }
 
         if (prefs.HasKey(RoundTripKey) && TryParseRoundTrip(prefs.GetString(RoundTripKey, string.Empty), out start))
         {
-            return true;
+            return StoredTime.Read;
         }
 
-        return TryParse(prefs.GetString(GameConstants.MTime, string.Empty), CultureInfo.CurrentCulture, out start);
+        var text = prefs.GetString(GameConstants.MTime, string.Empty);
+        if (!TryParse(text, CultureInfo.CurrentCulture, out start))
+        {
+            return StoredTime.Unreadable;
+        }
+
+        if (DateTime.TryParse(text, DayFirst, DateTimeStyles.AllowWhiteSpaces, out var dayFirst)
+            && DateTime.TryParse(text, MonthFirst, DateTimeStyles.AllowWhiteSpaces, out var monthFirst)
+            && dayFirst.Date != monthFirst.Date)
+        {
+            return StoredTime.Ambiguous;
+        }
+
+        return StoredTime.Read;
     }
 
     /// <summary>Reads an "M_time" text: the given culture's patterns first, then the invariant culture's, then the round-trip form.</summary>
@@ -60,28 +83,13 @@ public static class DailyGiftTime
     }
 
     /// <summary>A stored text fit for a log line: control characters escaped, at most 64 characters.</summary>
-    public static string ForLog(string text)
+    public static string ForLog(string text) => StoredValues.ForLog(text);
+
+    private static CultureInfo Pattern(string shortDate)
     {
-        var builder = new StringBuilder(Math.Min(text.Length, 64) + 4);
-        foreach (var c in text)
-        {
-            if (builder.Length >= 64)
-            {
-                builder.Append('…');
-                break;
-            }
-
-            if (char.IsControl(c))
-            {
-                builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            }
-            else
-            {
-                builder.Append(c);
-            }
-        }
-
-        return builder.ToString();
+        var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        culture.DateTimeFormat.ShortDatePattern = shortDate;
+        return CultureInfo.ReadOnly(culture);
     }
 
     private static bool TryParseRoundTrip(string text, out DateTime value)

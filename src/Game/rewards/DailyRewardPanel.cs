@@ -233,5 +233,5 @@ public static class DailyRewardPanel
     }
 
     private static string CoinBalance(GameObject panel) =>
-        Core.CoinWallet.Balance(panel.Runtime.GetService<Engine.Storage.IPreferences>()).ToString(CultureInfo.InvariantCulture);
+        Core.CoinWallet.Balance(panel.Runtime.GetService<Engine.Storage.IPreferences>(), panel.Runtime.Log).ToString(CultureInfo.InvariantCulture);
 }

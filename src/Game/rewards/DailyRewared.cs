@@ -102,7 +102,7 @@ public sealed class DailyRewared : Component
 
     private DateTime Now => (Runtime.TryGetService<IClock>() ?? new SystemClock()).Now;
 
-    private int LastCollected => Prefs.GetInt(_m_pref_LastCollectedGift, 1);
+    private int LastCollected => StoredValues.Clamped(Prefs, Log, _m_pref_LastCollectedGift, 1, 1, 7);
 
     protected override void OnEnable() => DailyGiftAvail();
 
@@ -152,7 +152,7 @@ public sealed class DailyRewared : Component
         }
 
         // A damaged counter is read as the nearest day of the track, so the offered day stays in the week.
-        var day = Math.Clamp(prefs.GetInt(DaysPref, 1), 0, 7);
+        var day = StoredValues.Clamped(prefs, Log, DaysPref, 1, 0, 7);
         switch (_DailyRewardPAttern)
         {
             case DailyRewaredPattern.System_1:
@@ -242,7 +242,7 @@ public sealed class DailyRewared : Component
             }
 
             prefs.SetInt(_m_pref_LastCollectedGift, day);
-            CoinWallet.Add(prefs, amount);
+            CoinWallet.Add(prefs, amount, Log);
             CareerRecord.RecordGift(prefs, amount);
         });
         StartCountdown();
@@ -344,10 +344,20 @@ public sealed class DailyRewared : Component
     {
         var prefs = Prefs;
         var now = Now;
-        if (!DailyGiftTime.TryRead(prefs, out var start))
+        var read = DailyGiftTime.Read(prefs, out var start);
+        var why = read switch
         {
-            Log.Warning("Daily gift: the stored time \"" + DailyGiftTime.ForLog(prefs.GetString(_str_PreviousAvailedTime, string.Empty))
-                + "\" cannot be read; a new waiting period starts now.");
+            StoredTime.Unreadable => "it cannot be read",
+            StoredTime.Ambiguous => "without \"" + DailyGiftTime.RoundTripKey + "\" it reads as different days day-first and month-first",
+            _ => start > now ? "later than now: the clock moved back, or the value is damaged" : null,
+        };
+        if (why is not null)
+        {
+            // No gift for a time that cannot be trusted: a new waiting period starts now, so the countdown never shows
+            // more than one period.
+            var key = read == StoredTime.Read && prefs.HasKey(DailyGiftTime.RoundTripKey) ? DailyGiftTime.RoundTripKey : _str_PreviousAvailedTime;
+            StoredValues.Warn(prefs, Log, key, StoredValues.Quoted(prefs.GetString(key, string.Empty)), why,
+                "a new waiting period from now, " + now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), "Daily gift");
             DailyGiftTime.Write(prefs, now);
             start = now;
         }
@@ -395,16 +405,17 @@ public sealed class DailyRewared : Component
     {
         // The claim has credited the amount already: the count-up starts from the balance before it.
         _countingUp = true;
-        var shown = CoinWallet.Balance(Prefs) - amount;
-        for (var i = 0; i < 20; i++)
+        // It climbs in 20 even steps and its last step is the new balance: it never shows more than was paid.
+        var balance = CoinWallet.Balance(Prefs, Log);
+        var from = (long)balance - amount;
+        for (var i = 1; i <= 20; i++)
         {
-            shown += 10;
-            SetQuantity(shown);
+            SetQuantity((int)(from + ((long)amount * i / 20)));
             yield return Wait.Seconds(0.1f);
         }
 
         _countingUp = false;
-        SetQuantity(CoinWallet.Balance(Prefs));
+        SetQuantity(CoinWallet.Balance(Prefs, Log));
         mmc?.UpdateCoins();
     }
 

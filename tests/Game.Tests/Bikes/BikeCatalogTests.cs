@@ -48,17 +48,22 @@ public class BikeCatalogTests
     }
 
     [Theory]
-    [InlineData(null, 0)]
-    [InlineData(5, 5)]
-    [InlineData(7, 7)]
-    [InlineData(8, 0)]
-    [InlineData(-1, 0)]
-    public void The_equipped_bike_comes_from_the_vehicle_preference(int? stored, int expected)
+    [InlineData(null, true, 0)]
+    [InlineData(5, true, 5)]
+    [InlineData(7, true, 7)]
+    [InlineData(5, false, 0)]
+    [InlineData(8, true, 0)]
+    [InlineData(-1, true, 0)]
+    public void The_equipped_bike_comes_from_the_vehicle_preference_when_it_is_owned(int? stored, bool owned, int expected)
     {
         using var prefs = new MemoryPreferences();
         if (stored is { } s)
         {
             prefs.SetInt(GameConstants.VehicleSelected, s);
+            if (owned && s is >= 0 and < BikeCatalog.Count)
+            {
+                prefs.SetInt(GameConstants.BikeKey(s), 1);
+            }
         }
 
         Assert.Equal(expected, BikeCatalog.EquippedIndex(prefs));

@@ -16,6 +16,7 @@ public class BikeTestSceneTests
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(GameConstants.VehicleSelected, equipped);
+        prefs.SetInt(GameConstants.BikeKey(equipped), 1);
         var host = new HeadlessHost();
         GameSetup.Install(host.Runtime, GameServices.ForTests(prefs));
         host.Runtime.Scenes.Replace(BikeTestScene.Name, BikeTestScene.Build);

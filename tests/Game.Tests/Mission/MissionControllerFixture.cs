@@ -73,6 +73,7 @@ internal sealed class MissionControllerFixture
         GameConstants.levelSelected = level;
         var store = new MemoryPreferences();
         store.SetInt(GameConstants.VehicleSelected, vehicle);
+        store.SetInt(GameConstants.BikeKey(vehicle), 1);
         prefs?.Invoke(store);
         var analytics = new MemoryAnalytics();
         var host = new HeadlessHost();

@@ -77,6 +77,8 @@ public sealed class MissionControllerTests : IDisposable
         { 1, 1, 2, true },
         { 3, 1, 3, true },
         { 0, 2, 0, false },
+        { -1, 0, 1, false },    // damaged below 0: read as 0, so winning the first level raises it (it used to stay -1)
+        { 999, 6, 999, true },  // beyond the table's last level (6): read as 6, and a win never lowers it
     };
 
     [Theory]

@@ -12,10 +12,15 @@ public sealed class DailyRewardClaimTests : FreshGameState
         prefs.SetInt(GameConstants.Coins, wallet);
     });
 
+    /// <summary>The count-up climbs in twenty even steps and ends on the new balance; it never passes it (a day's
+    /// 100 coins used to count on to 200 and then drop back).</summary>
     [Theory]
+    [InlineData(1, 100)]
+    [InlineData(2, 150)]
     [InlineData(3, 200)]
     [InlineData(6, 500)]
-    public void The_count_up_shows_twenty_steps_of_ten_then_the_true_balance(int day, int amount)
+    [InlineData(7, 1000)]
+    public void The_count_up_climbs_in_twenty_steps_to_the_new_balance_and_never_past_it(int day, int amount)
     {
         var menu = MenuOffering(day);
         Assert.Equal(amount, DailyRewardPanel.DayAmounts[day - 1]);
@@ -25,7 +30,7 @@ public sealed class DailyRewardClaimTests : FreshGameState
 
         // Credited at the claim, once and for good; the texts only show it.
         Assert.Equal(1000 + amount, menu.Wallet);
-        Assert.Equal("1010", menu.PanelBalance);
+        Assert.Equal((1000 + (amount / 20)).ToString(CultureInfo.InvariantCulture), menu.PanelBalance);
 
         var shown = new List<string> { menu.PanelBalance };
         var menuCounter = new List<string>();
@@ -39,9 +44,9 @@ public sealed class DailyRewardClaimTests : FreshGameState
             menuCounter.Add(menu.MenuCoins);
         });
 
-        var steps = Enumerable.Range(1, 20).Select(i => (1000 + (10 * i)).ToString(CultureInfo.InvariantCulture)).ToList();
-        var expected = amount == 200 ? steps : [.. steps, (1000 + amount).ToString(CultureInfo.InvariantCulture)];
+        var expected = Enumerable.Range(1, 20).Select(i => (1000 + (amount * i / 20)).ToString(CultureInfo.InvariantCulture)).Distinct().ToList();
         Assert.Equal(expected, shown);
+        Assert.All(shown, text => Assert.InRange(int.Parse(text, CultureInfo.InvariantCulture), 1001, 1000 + amount));
 
         // The menu's counter changes once, at the end of the count-up.
         Assert.Equal(["1000", (1000 + amount).ToString(CultureInfo.InvariantCulture)], menuCounter.Distinct());
@@ -143,7 +148,7 @@ public sealed class DailyRewardClaimTests : FreshGameState
         menu.Host.PressButton("Claim");
         menu.Host.Runtime.Time.TimeScale = 0f;
         menu.Run(3f);
-        Assert.Equal("1010", menu.PanelBalance);
+        Assert.Equal("1007", menu.PanelBalance);
         Assert.True(menu.Shown("RewardBigImage"));
         Assert.NotEqual("--:--:--", menu.Countdown);
 

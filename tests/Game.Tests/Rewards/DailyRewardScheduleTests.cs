@@ -151,24 +151,46 @@ public sealed class DailyRewardScheduleTests : FreshGameState
         Assert.True(menu.Shaking);
     }
 
-    [Theory]
-    [InlineData(5, (5 * 3600) - 1)]
-    [InlineData(3 * 24, 86400 - 1)]
-    public void A_clock_set_back_gives_no_gift_and_no_days_in_the_countdown(int hoursBack, int shownSeconds)
+    public static TheoryData<TimeSpan> AheadOfNow => new()
     {
-        var menu = GiftMenu.Open(GiftMenu.Stored(3, TimeSpan.FromHours(-hoursBack), lastClaimed: 3));
+        TimeSpan.FromHours(5),
+        TimeSpan.FromDays(3),
+        TimeSpan.FromDays(30),
+        new DateTime(9999, 1, 1, 0, 0, 0, DateTimeKind.Local) - GiftMenu.Christmas,
+    };
+
+    /// <summary>
+    /// A start of the wait later than now (the clock moved back, or a damaged value) pays nothing and starts a new
+    /// wait from now, with one warning naming the key, the stored value and what is used: the countdown shows one
+    /// period at most, and a day later the next day is offered (once withheld for the whole gap, and never for a
+    /// year 9999, while the countdown showed under a day).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AheadOfNow))]
+    public void A_stored_time_later_than_now_starts_a_new_wait_from_now_with_a_warning(TimeSpan ahead)
+    {
+        var stored = new DateTimeOffset(GiftMenu.Christmas + ahead).ToString("o", System.Globalization.CultureInfo.InvariantCulture);
+        var menu = GiftMenu.Open(GiftMenu.Stored(3, -ahead, lastClaimed: 3));
 
         Assert.False(menu.ClaimShown);
         Assert.False(menu.PanelOpen);
         Assert.Equal(0, menu.Wallet);
         Assert.Equal(3, menu.Prefs.GetInt(GameConstants.MDay));
+        Assert.True(DailyGiftTime.TryRead(menu.Prefs, out var start));
+        Assert.Equal(GiftMenu.Christmas, start);
+        var warning = Assert.Single(menu.Host.LogEntries, e => e.Level == Engine.Diagnostics.LogLevel.Warning);
+        Assert.Contains("\"" + DailyGiftTime.RoundTripKey + "\" is \"" + stored + "\"", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("later than now", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("a new waiting period from now, 2026-12-24 18:32:00 is used", warning.Message, StringComparison.Ordinal);
+
         menu.Host.PressButton("DailyRewardButton");
         menu.Run(1.05f);
+        Assert.InRange(GiftMenu.SecondsOf(menu.Countdown), 86400 - 3, 86400 - 1);
+        Assert.True(menu.Reward.TravelTime >= TimeSpan.Zero);
 
-        // The whole wait is a day and more; the text shows only its hours, minutes and seconds.
-        Assert.InRange(GiftMenu.SecondsOf(menu.Countdown), shownSeconds - 2, shownSeconds);
-        Assert.True(menu.Reward.TravelTime < TimeSpan.Zero);
-        Assert.False(menu.ClaimShown);
+        menu.Reload(TimeSpan.FromDays(1));
+        Assert.Equal(4, menu.Reward.rewaredNo);
+        Assert.True(menu.ClaimShown);
     }
 
     public static TheoryData<DailyRewaredPattern, int, int, int> OtherPatterns => new()

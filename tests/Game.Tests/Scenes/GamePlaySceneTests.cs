@@ -1,6 +1,7 @@
 using CityPatrol.Engine.Diagnostics;
 using CityPatrol.Engine.Hosting;
 using CityPatrol.Engine.Storage;
+using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 using CityPatrol.Game.Scenes;
@@ -15,10 +16,15 @@ public sealed class GamePlaySceneTests : FreshGameState
         base.Dispose();
     }
 
-    private static (HeadlessHost Host, MemoryPreferences Prefs) Load(int level, int bike = 0)
+    private static (HeadlessHost Host, MemoryPreferences Prefs) Load(int level, int bike = 0, bool owned = true)
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(GameConstants.VehicleSelected, bike);
+        if (owned && bike is > 0 and < BikeCatalog.Count)
+        {
+            prefs.SetInt(GameConstants.BikeKey(bike), 1);
+        }
+
         var host = new HeadlessHost();
         GameSetup.Install(host.Runtime, GameServices.ForTests(prefs));
         GameConstants.levelSelected = level;
@@ -28,13 +34,14 @@ public sealed class GamePlaySceneTests : FreshGameState
     }
 
     [Theory]
-    [InlineData(8)]
-    [InlineData(-1)]
-    [InlineData(1000)]
-    [InlineData(int.MinValue)]
-    public void A_stored_bike_outside_the_garage_rides_bike_0_with_one_warning(int stored)
+    [InlineData(8, true)]
+    [InlineData(-1, true)]
+    [InlineData(1000, true)]
+    [InlineData(int.MinValue, true)]
+    [InlineData(5, false)]
+    public void A_stored_bike_outside_the_garage_or_never_bought_rides_bike_0_with_one_warning(int stored, bool owned)
     {
-        var (host, prefs) = Load(level: 3, bike: stored);
+        var (host, prefs) = Load(level: 3, bike: stored, owned);
         host.RunFor(0.6f);
         Assert.DoesNotContain(host.LogEntries, e => e.Level == LogLevel.Error);
         var controller = host.Get<LogicController>();

@@ -70,9 +70,9 @@ public sealed class BindingStoreTests : IDisposable
     {
         // action, stored keys text, the keys it ends up with
         { GameActions.Throttle, "Escape,Up", "Up" },      // the back key is never bound
-        { GameActions.Throttle, "Qq,Zz", "W / Up" },      // nothing readable: the defaults
-        { GameActions.Throttle, "I,Bogus", "W / Up" },    // partly unreadable: the defaults
-        { GameActions.Throttle, "7", "W / Up" },          // a number is no key name
+        { GameActions.Throttle, "Qq,Zz", "-" },           // names that are no key: each dropped
+        { GameActions.Throttle, "I,Bogus", "I" },         // an unknown name costs that slot only
+        { GameActions.Throttle, "7", "-" },               // a number is no key name
         { GameActions.Throttle, ",", "-" },               // both slots cleared on purpose
         { GameActions.Throttle, "I,K,L,M", "I / K" },     // extra entries ignored
         { GameActions.Brake, "W,S", "S" },                // W stays with the throttle, earlier in the list
@@ -108,9 +108,9 @@ public sealed class BindingStoreTests : IDisposable
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(BindingStore.KeysPrefix + GameActions.Pause, 5);
-        prefs.SetString(BindingStore.PadPrefix + GameActions.Pause, "Nonsense");
+        prefs.SetString(BindingStore.PadPrefix + GameActions.Pause, "Nonsense,Back");
         var b = Installed(prefs);
         Assert.Equal("P", GameActions.Describe(b, GameActions.Pause));
-        Assert.Equal("Start", GameActions.DescribeButtons(b, GameActions.Pause));
+        Assert.Equal("Back", GameActions.DescribeButtons(b, GameActions.Pause));
     }
 }

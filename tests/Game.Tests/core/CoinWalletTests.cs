@@ -11,7 +11,9 @@ public class CoinWalletTests
     [InlineData(5000, -1200, 3800)]
     [InlineData(int.MaxValue - 10, 1000, int.MaxValue)]
     [InlineData(int.MaxValue, 1, int.MaxValue)]
-    [InlineData(int.MinValue + 5, -100, int.MinValue)]
+    [InlineData(0, int.MinValue, int.MinValue)]
+    [InlineData(-5, 1000, 1000)]
+    [InlineData(int.MinValue + 5, -100, -100)]
     public void Adding_reads_and_writes_and_saturates_at_the_integer_limits(int? stored, int amount, int expected)
     {
         using var prefs = new MemoryPreferences();
