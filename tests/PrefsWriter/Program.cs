@@ -14,9 +14,11 @@ using CityPatrol.Engine.Storage;
 // The log's durability instead: a game runtime logging to <dir>/log.txt. For each line on standard input it
 // runs one frame in which a component writes the info line "frame line <n>", prints n, then writes the
 // warning "warning line <n>" outside any frame and prints "w<n>". The test kills it after an acknowledgement.
-if (args.Length == 2 && args[0] == "--log")
+// With --hold-first-frame (after the folder) it writes "writer starting" after the scene's load, and the next frame
+// writes "frame line 0", prints "h0" and never ends.
+if (args.Length is 2 or 3 && args[0] == "--log")
 {
-    return CityPatrol.PrefsWriter.LogWriter.Run(args[1]);
+    return CityPatrol.PrefsWriter.LogWriter.Run(args[1], holdFirstFrame: args.Length == 3 && args[2] == "--hold-first-frame");
 }
 
 var lockstep = args.Contains("--lockstep");

@@ -20,7 +20,8 @@ public static class ScreenCapture
         return Raylib.LoadImageFromScreen();
     }
 
-    /// <summary>Saves the current frame as a PNG, creating the folder if needed. Returns false if raylib could not write it.</summary>
+    /// <summary>Saves the current frame as a PNG, user-only on Unix, creating the folder (user-only) if needed. Returns false if
+    /// raylib could not write it.</summary>
     public static bool SavePng(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -28,7 +29,17 @@ public static class ScreenCapture
             throw new ArgumentException("raylib picks the format from the extension; use .png.", nameof(path));
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
+            CreateFolder(folder);
+        if (!OperatingSystem.IsWindows())
+        {
+            // Made user-only before raylib writes it, so the picture is never readable by others, even for a moment.
+            using (new FileStream(path, new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite }))
+            {
+            }
+
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+
         var image = Grab();
         try
         {
@@ -37,6 +48,27 @@ public static class ScreenCapture
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    // Missing folders are made user-only on Unix, each missing parent too; a folder that exists keeps its mode.
+    private static void CreateFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+
+        var missing = new Stack<string>();
+        for (var dir = folder; !string.IsNullOrEmpty(dir) && !Directory.Exists(dir); dir = Path.GetDirectoryName(dir))
+        {
+            missing.Push(dir);
+        }
+
+        while (missing.TryPop(out var dir))
+        {
+            Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
     }
 

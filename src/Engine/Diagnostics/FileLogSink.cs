@@ -6,9 +6,9 @@ namespace CityPatrol.Engine.Diagnostics;
 
 /// <summary>
 /// Appends log lines to <c>log.txt</c> in the data folder, each with local time and level.
-/// Info lines are buffered and reach the file at the end of the frame that wrote them
-/// (<see cref="Log.EndFrame"/>); warnings and errors are written at once, so a game that is killed or crashes
-/// leaves its log behind. Past <see cref="RotateSize"/> the file becomes <c>log.old.txt</c> (replacing any
+/// Every line reaches the file (the system's, not yet the disk's) as it is written, so a game that is killed or
+/// crashes, in a frame or in the start-up before the first one, leaves every line it wrote behind. Lines are few
+/// (scene loads, warnings); a frame that writes none costs nothing. Past <see cref="RotateSize"/> the file becomes <c>log.old.txt</c> (replacing any
 /// older one) and a new one is started, at open and while the game runs.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -41,7 +41,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         ArgumentNullException.ThrowIfNull(directory);
         _now = now;
         _rotateSize = rotateSize;
-        Directory.CreateDirectory(directory);
+        Storage.DataFolder.EnsureExists(directory);
         FilePath = Path.Combine(directory, FileName);
         _oldPath = Path.Combine(directory, OldFileName);
         RotateIfLarge();
@@ -65,7 +65,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            problem = ex.Message;
+            problem = FileProblem.Describe(Path.Combine(directory, FileName), ex);
             return null;
         }
     }
@@ -96,10 +96,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer.WriteLine(entry.Message);
         _size += length + level.Length + 6 + frameLength + 2 + Utf8.GetByteCount(entry.Message) + Environment.NewLine.Length;
         _buffered = true;
-        if (entry.Level != LogLevel.Info)
-        {
-            Flush();
-        }
+        Flush();
 
         if (_size > _rotateAt)
         {

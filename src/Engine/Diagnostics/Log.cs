@@ -11,7 +11,7 @@ namespace CityPatrol.Engine.Diagnostics;
 /// A warning or error repeated word for word within a second is written once, then as a count at most once
 /// a second ("Repeated N times in the last second: ..."), so a component failing every frame cannot fill the
 /// disk. The runtime calls <see cref="EndFrame"/> after each frame: it writes counts that are due and flushes
-/// the sinks, so every line is in the file by the end of the frame that wrote it.
+/// the sinks (the file sink writes each line through as it comes, so a kill mid-frame loses none).
 /// </remarks>
 public sealed class Log
 {

@@ -330,7 +330,7 @@ public sealed class SqlitePreferences : IPreferences
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
             // Not a damaged file (no permission, locked, full disk): leave the file for the player.
-            FallBackToMemory($"Could not open preferences store {FilePath} ({ex.Message})");
+            FallBackToMemory($"Could not open preferences store {FilePath} ({FileProblem.Describe(FilePath, ex)})");
             return;
         }
 
@@ -353,7 +353,7 @@ public sealed class SqlitePreferences : IPreferences
         }
         catch (Exception ex) when (ex is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            FallBackToMemory($"Could not create a fresh preferences store {FilePath} ({ex.Message})");
+            FallBackToMemory($"Could not create a fresh preferences store {FilePath} ({FileProblem.Describe(FilePath, ex)})");
         }
     }
 

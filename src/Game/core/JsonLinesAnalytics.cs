@@ -44,7 +44,14 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, ICustomEventService
         }
 
         buffer.WriteByte((byte)'\n');
-        using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+        if (!OperatingSystem.IsWindows())
+        {
+            // What the player did is theirs alone, like the store and the log.
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        using var file = new FileStream(_path, options);
         buffer.Position = 0;
         buffer.CopyTo(file);
     }

@@ -84,6 +84,7 @@ public sealed class LaunchChecksTests : IDisposable
         var (code, output) = RunGame("--data-dir", data);
         Assert.Equal(1, code);
         Assert.Single(output.Split('\n'), l => l.Contains("log.txt cannot be opened", StringComparison.Ordinal) && l.StartsWith("[warning]", StringComparison.Ordinal));
+        Assert.Contains("log.txt is a folder, not a file", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
     }
 

@@ -127,7 +127,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
 
         var game = Path.Combine(AppContext.BaseDirectory, "CityPatrol.dll");
         Assert.True(File.Exists(game), "the game should be built next to the tests: " + game);
-        var png = Path.Combine(_dir, scene + ".png");
+        // In folders that do not exist yet: the game makes them.
+        var png = Path.Combine(_dir, "shots-" + scene, "taken", scene + ".png");
         var data = Path.Combine(_dir, "data-" + scene);
 
         // A returning player: the advertising consent was answered on an earlier start, so no prompt covers the view.
@@ -152,7 +153,27 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         _lastLog = log;
         Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
         Assert.Contains("Screenshot saved to", log, StringComparison.Ordinal);
+        AssertUserOnly(data);
+        AssertUserOnly(Path.Combine(_dir, "shots-" + scene));
         return PngImage.Load(png);
+    }
+
+    /// <summary>Every file the game made under <paramref name="root"/> (the store, the log, analytics, screenshots) is
+    /// readable and writable by its user alone, every folder open to its user alone.</summary>
+    private static void AssertUserOnly(string root)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(file | UnixFileMode.UserExecute, File.GetUnixFileMode(root));
+        foreach (var entry in Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories))
+        {
+            var expected = Directory.Exists(entry) ? file | UnixFileMode.UserExecute : file;
+            Assert.True(File.GetUnixFileMode(entry) == expected, $"{entry} is {File.GetUnixFileMode(entry)}, not {expected}");
+        }
     }
 
     /// <summary>The red banner in the top-left corner with the title in white (<see cref="ShowcaseScene"/>'s layout).</summary>

@@ -7,7 +7,7 @@ namespace CityPatrol.Engine.Tests.Diagnostics;
 
 /// <summary>
 /// Kills a process that logs (tests/PrefsWriter --log) right after it reports a line written, and finds that
-/// line in log.txt: an info line once its frame has ended, a warning as soon as it is written.
+/// line in log.txt: info lines and warnings alike, also those of a frame that never ends.
 /// </summary>
 public sealed class LogDurabilityTests : IDisposable
 {
@@ -72,6 +72,43 @@ public sealed class LogDurabilityTests : IDisposable
         {
             Assert.Contains($"[warning] frame {last + 2}: warning line {last}\n", text, StringComparison.Ordinal);
         }
+    }
+
+    /// <summary>
+    /// Killed inside its first frame, the start-up's lines and the frame's own are in the file: a start-up that
+    /// takes half a second and is killed leaves "starting" behind (those lines once waited for the frame's end).
+    /// </summary>
+    [Fact]
+    public async Task A_kill_inside_the_first_frame_keeps_the_start_up_lines_and_the_frames_own()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.ArgumentList.Add(writer);
+        info.ArgumentList.Add("--log");
+        info.ArgumentList.Add(_dir.Path);
+        info.ArgumentList.Add("--hold-first-frame");
+        using var process = Process.Start(info)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(Deadline);
+        try
+        {
+            await Expect(process, "h0", errors, timeout.Token);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync(CancellationToken.None);
+        }
+
+        var text = await File.ReadAllTextAsync(Path.Combine(_dir.Path, FileLogSink.FileName));
+        Assert.Contains(": writer starting\n", text, StringComparison.Ordinal);
+        Assert.Contains(": frame line 0\n", text, StringComparison.Ordinal);
     }
 
     private static async Task Expect(Process process, string expected, Task<string> errors, CancellationToken token)

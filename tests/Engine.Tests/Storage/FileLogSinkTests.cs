@@ -45,29 +45,27 @@ public sealed class FileLogSinkTests : IDisposable
             File.ReadAllText(LogPath).ReplaceLineEndings("\n"));
     }
 
+    /// <summary>Every line, info too, is in the file as soon as it is written, in a frame or outside one: a kill in
+    /// the middle of a long frame (the start-up's) once lost its info lines.</summary>
     [Fact]
-    public void Info_lines_wait_for_the_end_of_the_frame_and_warnings_and_errors_go_at_once()
+    public void Every_line_is_in_the_file_as_it_is_written()
     {
         using var sink = new FileLogSink(_dir.Path, () => Noon);
         var log = new Log();
         log.AddSink(sink);
 
         log.Info("one");
-        Assert.Equal("", ReadLog());
+        Assert.Contains("[info] frame 0: one", ReadLog(), StringComparison.Ordinal);
         log.Warning("two");
-        var afterWarning = ReadLog();
-        Assert.Contains("one", afterWarning, StringComparison.Ordinal);
-        Assert.Contains("[warning] frame 0: two", afterWarning, StringComparison.Ordinal);
-
+        Assert.Contains("[warning] frame 0: two", ReadLog(), StringComparison.Ordinal);
         log.Info("three");
-        Assert.DoesNotContain("three", ReadLog(), StringComparison.Ordinal);
+        Assert.Contains("three", ReadLog(), StringComparison.Ordinal);
         log.Error("four");
         Assert.Contains("[error] frame 0: four", ReadLog(), StringComparison.Ordinal);
-
         log.Info("five");
-        Assert.DoesNotContain("five", ReadLog(), StringComparison.Ordinal);
-        log.EndFrame();
         Assert.Contains("five", ReadLog(), StringComparison.Ordinal);
+        log.EndFrame();
+        Assert.Equal(5, ReadLog().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
     [Fact]

@@ -94,6 +94,12 @@ public sealed class AnalyticsTests : IDisposable
             Assert.Equal("Started", second.RootElement.GetProperty("parameter").GetString());
             Assert.Equal("Level0", second.RootElement.GetProperty("value").GetString());
             Assert.StartsWith("2031-02-03T04:05:06", second.RootElement.GetProperty("time").GetString(), StringComparison.Ordinal);
+
+            // What the player did is theirs alone, like the store and the log (it was made readable by all).
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, JsonLinesAnalytics.FileName)));
+            }
         }
         finally
         {
