@@ -259,7 +259,9 @@ public sealed class UiNavigation : IRuntimeSystem
     /// <summary>
     /// To the nearest button that way; buttons in line with the focus (overlapping it across the move) come first.
     /// Nearness weighs the gap along the move far above the offset across it, so the next row wins over a button
-    /// further off that happens to sit straight ahead. Nothing that way keeps the focus.
+    /// further off that happens to sit straight ahead. Up and down look no further than two rows past the nearest
+    /// row, so a button in line far below never takes the move from the rows between (a settings page's volume rows
+    /// once lost it to Close). Nothing that way keeps the focus.
     /// </summary>
     private void Move(Direction direction)
     {
@@ -270,41 +272,33 @@ public sealed class UiNavigation : IRuntimeSystem
         }
 
         var origin = _rects[from];
+        var horizontal = direction is Direction.Left or Direction.Right;
+        var reach = float.MaxValue;
+        if (!horizontal)
+        {
+            for (var i = 0; i < _candidates.Count; i++)
+            {
+                if (i != from && GapThatWay(origin, _rects[i], direction, horizontal) is { } gap && gap < reach)
+                {
+                    reach = gap;
+                }
+            }
+
+            reach += 2f * origin.Height;
+        }
+
         var best = -1;
         var bestScore = float.MaxValue;
         var bestInLine = false;
         for (var i = 0; i < _candidates.Count; i++)
         {
-            if (i == from)
+            if (i == from || GapThatWay(origin, _rects[i], direction, horizontal) is not { } gap || gap > reach)
             {
                 continue;
             }
 
             var r = _rects[i];
             var d = r.Center - origin.Center;
-            var horizontal = direction is Direction.Left or Direction.Right;
-            var along = direction switch
-            {
-                Direction.Left => -d.X,
-                Direction.Right => d.X,
-                Direction.Up => -d.Y,
-                _ => d.Y,
-            };
-
-            // Only what lies that way: its centre clearly past the focused button's.
-            if (along <= (horizontal ? origin.Width : origin.Height) * 0.25f)
-            {
-                continue;
-            }
-
-            var gap = direction switch
-            {
-                Direction.Left => origin.Left - r.Right,
-                Direction.Right => r.Left - origin.Right,
-                Direction.Up => origin.Top - r.Bottom,
-                _ => r.Top - origin.Bottom,
-            };
-            gap = MathF.Max(gap, 0f);
             var across = horizontal ? d.Y : d.X;
             var inLine = horizontal
                 ? r.Top < origin.Bottom && r.Bottom > origin.Top
@@ -322,6 +316,33 @@ public sealed class UiNavigation : IRuntimeSystem
         {
             _focused = _candidates[best];
         }
+    }
+
+    // The gap from the focused button to r along the move, or null when r does not lie that way (its centre must
+    // be clearly past the focused button's).
+    private static float? GapThatWay(UiRect origin, UiRect r, Direction direction, bool horizontal)
+    {
+        var d = r.Center - origin.Center;
+        var along = direction switch
+        {
+            Direction.Left => -d.X,
+            Direction.Right => d.X,
+            Direction.Up => -d.Y,
+            _ => d.Y,
+        };
+        if (along <= (horizontal ? origin.Width : origin.Height) * 0.25f)
+        {
+            return null;
+        }
+
+        var gap = direction switch
+        {
+            Direction.Left => origin.Left - r.Right,
+            Direction.Right => r.Left - origin.Right,
+            Direction.Up => origin.Top - r.Bottom,
+            _ => r.Top - origin.Bottom,
+        };
+        return MathF.Max(gap, 0f);
     }
 
     /// <summary>The screen owning the topmost drawn graphic that belongs to a screen at all.</summary>

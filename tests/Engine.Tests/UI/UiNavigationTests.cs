@@ -113,8 +113,10 @@ public class UiNavigationTests
         Assert.Equal(expected, FocusedName);
     }
 
-    [Fact]
-    public void Down_from_a_tab_goes_to_the_next_row_not_to_a_far_button_more_nearly_below()
+    [Theory]
+    [InlineData(-318f)]
+    [InlineData(-106f)] // in line with Close far below: the rows between still come first
+    public void Down_from_a_tab_goes_to_the_next_row_not_to_a_far_button_more_nearly_below(float tabX)
     {
         // A settings-like page: tabs on top, value buttons on the right, a close button at the bottom middle.
         _rig.Runtime.Scenes.Register("Page", ctx =>
@@ -122,7 +124,7 @@ public class UiNavigationTests
             var canvas = UiBuilder.CreateCanvas(ctx.Runtime, "Canvas");
             var page = UiBuilder.CreateRect(canvas.GameObject, "Page", UiAnchor.Stretch, Vector2.Zero).GameObject;
             UiScreen.Mark(page);
-            UiBuilder.CreateButton(page, "Tab", "Tab", UiAnchor.Center, new Vector2(200, 46), new Vector2(-318, 202));
+            UiBuilder.CreateButton(page, "Tab", "Tab", UiAnchor.Center, new Vector2(200, 46), new Vector2(tabX, 202));
             UiBuilder.CreateButton(page, "Value1", "1", UiAnchor.Center, new Vector2(380, 54), new Vector2(270, 134));
             UiBuilder.CreateButton(page, "Value2", "2", UiAnchor.Center, new Vector2(380, 54), new Vector2(270, 68));
             UiBuilder.CreateButton(page, "Close", "Close", UiAnchor.Center, new Vector2(200, 50), new Vector2(0, -260));

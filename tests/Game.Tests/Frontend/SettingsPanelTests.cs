@@ -201,4 +201,96 @@ public sealed class SettingsPanelTests : FreshGameState
         rig.Host.PressButton("ConsentYes");
         Assert.Equal(1, rig.Prefs.GetInt(GameConstants.SetConsent));
     }
+
+    public static TheoryData<string> Pages => [.. SettingsPanel.PageNames];
+
+    /// <summary>
+    /// The keys reach every control of every page in screen order: Down from the page's tab steps through the rows
+    /// top to bottom, one row at a time, and ends on the row of Close; Right walks each row left to right; Up comes
+    /// back. (On
+    /// the Audio page Down once jumped from the tab straight to Close, so Enter closed Settings.)
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void Keyboard_focus_reaches_every_control_of_a_page_row_by_row(string page)
+    {
+        var rig = SettingsRig.Menu();
+        rig.Page(page);
+        var nav = rig.Host.Runtime.GetService<UiNavigation>();
+        var tab = rig.Host.FindRequired("Tab" + page).GetComponent<Button>()!;
+        nav.Focus(tab);
+        rig.Host.Step();
+        Assert.Same(tab, nav.Focused);
+
+        var close = rig.Host.FindRequired("CloseSettings").GetComponent<Button>()!;
+        var pageRoot = rig.Host.FindRequired("SettingsPanel/Window/" + page + "Page");
+        var controls = nav.FocusOrder.Where(b => Under(b.GameObject.Transform, pageRoot.Transform)).ToList();
+        Assert.NotEmpty(controls);
+        var rows = Rows(controls.Append(close));
+
+        foreach (var row in rows)
+        {
+            rig.Host.TapKey(Engine.Input.Key.Down);
+            Assert.True(row.Contains(nav.Focused!), $"{page}: Down went to {nav.Focused?.Name}, not to the row of {row[0].Name}");
+            nav.Focus(row[0]);
+            rig.Host.Step();
+            for (var i = 1; i < row.Count; i++)
+            {
+                rig.Host.TapKey(Engine.Input.Key.Right);
+                Assert.True(ReferenceEquals(row[i], nav.Focused), $"{page}: Right from {row[i - 1].Name} went to {nav.Focused?.Name}, not {row[i].Name}");
+            }
+
+            nav.Focus(row[0]);
+            rig.Host.Step();
+        }
+
+        foreach (var row in Enumerable.Reverse(rows).Skip(1))
+        {
+            rig.Host.TapKey(Engine.Input.Key.Up);
+            Assert.True(row.Contains(nav.Focused!), $"{page}: Up went to {nav.Focused?.Name}, not to the row of {row[0].Name}");
+            nav.Focus(row[0]);
+            rig.Host.Step();
+        }
+
+        rig.Host.TapKey(Engine.Input.Key.Up);
+        Assert.Contains(nav.Focused, SettingsPanel.PageNames.Select(n => rig.Host.FindRequired("Tab" + n).GetComponent<Button>()!));
+    }
+
+    private static bool Under(Engine.Core.Transform t, Engine.Core.Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The buttons in rows, top to bottom, each left to right (centres within half a row's height share a row).
+    private static List<List<Button>> Rows(IEnumerable<Button> buttons)
+    {
+        var rows = new List<List<Button>>();
+        foreach (var b in buttons.OrderBy(b => RectTransform.Of(b.GameObject).ScreenRect.Center.Y).ThenBy(b => RectTransform.Of(b.GameObject).ScreenRect.Center.X))
+        {
+            var y = RectTransform.Of(b.GameObject).ScreenRect.Center.Y;
+            if (rows.Count > 0 && MathF.Abs(RectTransform.Of(rows[^1][0].GameObject).ScreenRect.Center.Y - y) < SettingRows.RowHeight / 2f)
+            {
+                rows[^1].Add(b);
+            }
+            else
+            {
+                rows.Add([b]);
+            }
+        }
+
+        foreach (var row in rows)
+        {
+            row.Sort((a, b) => RectTransform.Of(a.GameObject).ScreenRect.Center.X.CompareTo(RectTransform.Of(b.GameObject).ScreenRect.Center.X));
+        }
+
+        return rows;
+    }
 }
