@@ -15,12 +15,10 @@ namespace CityPatrol.Game.Ads;
 /// one to start serves for the whole run; a later copy destroys its own object.
 /// </summary>
 /// <remarks>
-/// Banner changes are deferred actions on real time: a request hides the standard slot at once, the large
-/// slot 0.05 s later, and puts its banner up 0.11 s (standard) or 0.2 s (large) after the request. The last
-/// request for a slot decides what is up there: a banner still waiting to go up stays down when its slot was
-/// hidden meanwhile or another banner was asked for (which hides both), so a resume's hide is never followed
-/// by a banner over play.
-/// The state and the remembered size and position change only when a deferred action runs.
+/// Banner changes are deferred actions on real time that are never cancelled: a request hides the standard
+/// slot at once, the large slot 0.05 s later, and puts its banner up 0.11 s (standard) or 0.2 s (large) after
+/// the request, even if later requests changed the state meanwhile. The state and the remembered size and
+/// position change only when a deferred action runs.
 /// </remarks>
 public sealed class AdsWrapper : Component, IBannerKeeper
 {
@@ -37,10 +35,10 @@ public sealed class AdsWrapper : Component, IBannerKeeper
     private AdSize? _prevoisAdSize;
     private AdPosition _prevoisAdPos = AdPosition.Top;
 
-    // Requests that touched each slot (a hide of it, or any banner asked for); a banner waiting to go up goes up
-    // only if nothing touched its slot since it was asked for.
-    private int _standardRequests;
-    private int _largeRequests;
+    // Banner requests whose deferred banner has not gone up yet, by ticket: whoever hides the banners for good
+    // (play going on again) can wait for them to have run.
+    private readonly List<int> _waitingBanners = [];
+    private int _lastTicket;
 
     public static AdsWrapper? Instance => instance;
 
@@ -55,6 +53,23 @@ public sealed class AdsWrapper : Component, IBannerKeeper
 
     public AdPosition RememberedAdPosition => _prevoisAdPos;
 
+    /// <summary>The ticket of the latest banner request; 0 before the first.</summary>
+    public int LastBannerTicket => _lastTicket;
+
+    /// <summary>Whether a banner request up to and including <paramref name="ticket"/> is still waiting to go up.</summary>
+    public bool IsBannerWaiting(int ticket)
+    {
+        foreach (var waiting in _waitingBanners)
+        {
+            if (waiting <= ticket)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal static void ResetInstance()
     {
         instance = null;
@@ -64,14 +79,10 @@ public sealed class AdsWrapper : Component, IBannerKeeper
     public void ShowBanner(AdSize size, AdPosition position)
     {
         HideAllBanner();
-        var request = _standardRequests;
+        var ticket = Ticket();
         StartRoutine(WaitForSecondsAndExecuteRealTime(0.11f, () =>
         {
-            if (request != _standardRequests)
-            {
-                return;
-            }
-
+            _waitingBanners.Remove(ticket);
             KelvraAdsManager.ShowBannerAd(size, position);
             _currentBanner = CurrentBanner.Smart;
             _prevoisAdSize = size;
@@ -82,14 +93,10 @@ public sealed class AdsWrapper : Component, IBannerKeeper
     public void ShowBigBanner(AdSize size, AdPosition position)
     {
         HideAllBanner();
-        var request = _largeRequests;
+        var ticket = Ticket();
         StartRoutine(WaitForSecondsAndExecuteRealTime(0.2f, () =>
         {
-            if (request != _largeRequests)
-            {
-                return;
-            }
-
+            _waitingBanners.Remove(ticket);
             KelvraAdsManager.ShowRectBanner(size, position);
             _currentBanner = CurrentBanner.Big;
             _prevoisAdSize = size;
@@ -99,22 +106,20 @@ public sealed class AdsWrapper : Component, IBannerKeeper
 
     public void HideBanner()
     {
-        _standardRequests++;
-        HideStandardSlot();
+        KelvraAdsManager.HideBannerAd();
+        _currentBanner = CurrentBanner.Nothing;
     }
 
     public void HideBigBanner()
     {
-        _largeRequests++;
-        HideLargeSlot();
+        KelvraAdsManager.HideLargeBanner();
+        _currentBanner = CurrentBanner.Nothing;
     }
 
     public void HideAllBanner()
     {
-        _standardRequests++;
-        _largeRequests++;
-        HideStandardSlot();
-        StartRoutine(WaitForSecondsAndExecuteRealTime(0.05f, HideLargeSlot));
+        HideBanner();
+        StartRoutine(WaitForSecondsAndExecuteRealTime(0.05f, HideBigBanner));
         _currentBanner = CurrentBanner.Nothing;
     }
 
@@ -229,17 +234,10 @@ public sealed class AdsWrapper : Component, IBannerKeeper
         }
     }
 
-    private void HideStandardSlot()
+    private int Ticket()
     {
-        KelvraAdsManager.HideBannerAd();
-        _currentBanner = CurrentBanner.Nothing;
-    }
-
-    // Also run deferred by a hide of both slots; as a part of that request it does not count as one of its own.
-    private void HideLargeSlot()
-    {
-        KelvraAdsManager.HideLargeBanner();
-        _currentBanner = CurrentBanner.Nothing;
+        _waitingBanners.Add(++_lastTicket);
+        return _lastTicket;
     }
 
     private IEnumerator WaitForSecondsAndExecuteRealTime(float wait, Action action)

@@ -102,6 +102,10 @@ public sealed class LogicController : Component
     [NonSerialized]
     private bool paused;
 
+    // A pause or result ad has asked for its banner since play last went on.
+    [NonSerialized]
+    private bool _adAsked;
+
     [NonSerialized]
     private bool briefingConfirmed;
 
@@ -146,6 +150,23 @@ public sealed class LogicController : Component
     protected override void OnEnable() => Runtime.FocusChanged += OnFocusChanged;
 
     protected override void OnDisable() => Runtime.FocusChanged -= OnFocusChanged;
+
+    // Leaving the scene any other way than its buttons also leaves its pause or result: no banner of theirs stays
+    // or comes up over what follows.
+    protected override void OnDestroy()
+    {
+        if (_adAsked)
+        {
+            SweepBanners();
+        }
+    }
+
+    // Play goes on: no banner of this pause or result, up or still on its way, is left over it.
+    private void SweepBanners()
+    {
+        _adAsked = false;
+        BannerSweep.Start(Runtime);
+    }
 
     protected override void Start()
     {
@@ -474,6 +495,8 @@ public sealed class LogicController : Component
             ads.HideAllBanner();
             Log.Error("banner hide");
         }
+
+        SweepBanners();
     }
 
     /// <summary>The pause key: pauses a running mission, resumes a paused one.</summary>
@@ -499,6 +522,7 @@ public sealed class LogicController : Component
         Load(GameConstants.GamePlayScene);
         Events()?.LevelProgress("Restart");
         AdsMaster.Instance?.HideAllBanner();
+        SweepBanners();
     }
 
     public void Menu()
@@ -510,6 +534,7 @@ public sealed class LogicController : Component
 
         Load(GameConstants.MainMenuScene);
         AdsMaster.Instance?.HideAllBanner();
+        SweepBanners();
     }
 
     public void Next()
@@ -523,6 +548,7 @@ public sealed class LogicController : Component
         Load(GameConstants.isSelectionScene ? GameConstants.BikeSelectionScene : GameConstants.GamePlayScene);
         Events()?.LevelProgress("Next");
         AdsMaster.Instance?.HideAllBanner();
+        SweepBanners();
     }
 
     /// <summary>Whether the pause popup is open (or opening) and the game held for it.</summary>
@@ -618,6 +644,7 @@ public sealed class LogicController : Component
         yield return Wait.RealSeconds(1f);
         if (AdsMaster.Instance is { } ads)
         {
+            _adAsked = true;
             ads.ShowInterstitia();
             ads.ShowBigBanner();
             Log.Info(line);

@@ -55,11 +55,9 @@ public class AdsMasterTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    [InlineData(true, true)]
-    public void A_banner_goes_up_in_the_large_slot_unless_all_banners_are_hidden_while_it_waits(bool big, bool hideWhileWaiting)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Hiding_all_banners_within_the_wait_hides_both_slots_at_once_and_the_banner_still_comes(bool big)
     {
         var rig = AdsRig.Start();
         var master = AdsMaster.Instance!;
@@ -74,27 +72,17 @@ public class AdsMasterTests
         }
 
         rig.RunTo(0.1);
-        if (hideWhileWaiting)
-        {
-            var frame = rig.Host.Runtime.Time.FrameCount;
-            master.HideAllBanner();
-            Assert.Equal(frame, rig.FrameOfGatewayLine("HideBanner Called"));
-            Assert.Equal(frame, rig.FrameOfGatewayLine("HideLargeBanner Called"));
-            Assert.Equal(CurrentBanner.Nothing, rig.Wrapper.BannerState);
-        }
+        var frame = rig.Host.Runtime.Time.FrameCount;
+        master.HideAllBanner();
+        Assert.Equal(frame, rig.FrameOfGatewayLine("HideBanner Called"));
+        Assert.Equal(frame, rig.FrameOfGatewayLine("HideLargeBanner Called"));
+        Assert.Equal(CurrentBanner.Nothing, rig.Wrapper.BannerState);
 
-        rig.RunTo(0.4);
-        Assert.False(rig.Primary.BannerShown);
-        if (hideWhileWaiting)
-        {
-            // The hide was the later request: the banner that was waiting stays down.
-            Assert.Equal(CurrentBanner.Nothing, rig.Wrapper.BannerState);
-            Assert.False(rig.Primary.LargeBannerShown);
-            return;
-        }
+        rig.RunTo(0.2);
 
         // Even the standard-size banner goes up in the large slot.
         Assert.Equal(CurrentBanner.Big, rig.Wrapper.BannerState);
+        Assert.False(rig.Primary.BannerShown);
         Assert.True(rig.Primary.LargeBannerShown);
         Assert.Equal(
             big ? (AdSize.MediumRectangle, AdPosition.TopLeft) : (AdSize.Banner, AdPosition.Top),

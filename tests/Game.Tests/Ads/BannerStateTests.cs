@@ -78,7 +78,7 @@ public class BannerStateTests
     }
 
     [Fact]
-    public void A_big_banner_asked_for_while_a_banner_waits_replaces_it()
+    public void A_big_banner_asked_for_a_twentieth_of_a_second_after_a_banner_leaves_both_up_and_ends_big()
     {
         var rig = AdsRig.Start();
         var wrapper = rig.Wrapper;
@@ -87,22 +87,19 @@ public class BannerStateTests
         rig.RunTo(0.05);
         wrapper.ShowBigBanner(AdSize.MediumRectangle, AdPosition.TopLeft);
 
-        // The standard banner was not the latest request by its time, so it stays down.
         rig.RunTo(0.11);
-        Assert.Equal("00NT", Observe(rig));
+        Assert.Equal("10ST", Observe(rig));
         rig.RunToJustBefore(0.25);
-        Assert.Equal("00NT", Observe(rig));
+        Assert.Equal("10ST", Observe(rig));
         rig.RunTo(0.25);
-        Assert.Equal("01BL", Observe(rig));
+        Assert.Equal("11BL", Observe(rig));
         Assert.Equal(AdSize.MediumRectangle, wrapper.RememberedAdSize);
 
         // Drawn where and as large as asked, on a 1280x720 window.
-        var large = rig.Host.FindRequired(AdOverlay.LargeBannerSlotName).GetComponent<RectTransform>()!.ScreenRect;
-        Assert.Equal(new UiRect(0f, 0f, 300f, 250f), large);
-        wrapper.ShowBanner(AdSize.Banner, AdPosition.Top);
-        rig.Host.RunFor(0.2f);
         var standard = rig.Host.FindRequired(AdOverlay.BannerSlotName).GetComponent<RectTransform>()!.ScreenRect;
+        var large = rig.Host.FindRequired(AdOverlay.LargeBannerSlotName).GetComponent<RectTransform>()!.ScreenRect;
         Assert.Equal(new UiRect(480f, 0f, 320f, 50f), standard);
+        Assert.Equal(new UiRect(0f, 0f, 300f, 250f), large);
     }
 
     // Hiding one slot while a banner waits for the other leaves that banner to come.
@@ -134,9 +131,10 @@ public class BannerStateTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Hiding_the_current_banner_while_a_request_waits_remembers_nothing_and_keeps_that_banner_down(bool big)
+    [InlineData(false, 0.11, CurrentBanner.Smart)]
+    [InlineData(true, 0.2, CurrentBanner.Big)]
+    public void Hiding_the_current_banner_while_a_request_waits_remembers_nothing_and_the_banner_still_comes(
+        bool big, double upAt, CurrentBanner expected)
     {
         var rig = AdsRig.Start();
         var wrapper = rig.Wrapper;
@@ -161,14 +159,15 @@ public class BannerStateTests
         rig.RunTo(0.11);
         Assert.Equal(hideFrame + 3, rig.FrameOfGatewayLine("HideLargeBanner Called"));
 
-        rig.RunTo(0.3);
-        Assert.Equal("00NT", Observe(rig));
+        rig.RunTo(upAt);
+        Assert.Equal(expected, wrapper.BannerState);
+        Assert.True(big ? rig.Primary.LargeBannerShown : rig.Primary.BannerShown);
 
         wrapper.ShowPreviousCurrentBanner();
         Assert.True(rig.Host.HasLog("No Ad to show"));
         Assert.True(rig.Host.HasLog("we will show their ads again"));
         rig.Host.RunFor(0.3f);
-        Assert.Equal(CurrentBanner.Nothing, wrapper.BannerState);
+        Assert.Equal(expected, wrapper.BannerState);
     }
 
     [Theory]

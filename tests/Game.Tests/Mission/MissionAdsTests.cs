@@ -110,10 +110,34 @@ public sealed class MissionAdsTests : FreshGameState
             Assert.Contains(f.Host.LogEntries, e => e.Level == Engine.Diagnostics.LogLevel.Error && e.Message == "banner hide");
         }
 
-        f.Host.RunFor(0.5f);
-        Assert.False(ads.LargeBannerShown);
-        Assert.False(ads.BannerShown);
+        // In no frame after it is a banner up when the frame is drawn: the one still waiting goes up and comes down in
+        // the same frame, before the drawing.
+        for (var frame = 0; frame < 30; frame++)
+        {
+            f.Host.Step();
+            Assert.False(ads.LargeBannerShown, $"a large banner is up {frame + 1} frames after {operation}");
+            Assert.False(ads.BannerShown, $"a banner is up {frame + 1} frames after {operation}");
+        }
+
         Assert.Equal(CurrentBanner.Nothing, AdsWrapper.Instance!.BannerState);
+    }
+
+    /// <summary>Leaving the scene by another way than its buttons (here a direct load) while the result's banner is on
+    /// its way: it never shows over what comes next.</summary>
+    [Fact]
+    public void Leaving_the_scene_while_a_results_banner_waits_leaves_no_banner_over_the_next_scene()
+    {
+        var f = Running();
+        f.Mission(0).bustedObject!.isBusted = true;
+        var ads = KelvraAdClient.Instance!;
+        f.Host.RunUntil(() => ads.InterstitialsShown > 0, 2f, "the ad's second");
+        Assert.False(ads.LargeBannerShown);
+        f.Host.Runtime.Scenes.Load(GameConstants.MainMenuScene);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            f.Host.Step();
+            Assert.False(ads.LargeBannerShown, $"a large banner is up {frame + 1} frames after the load");
+        }
     }
 
     [Theory]
