@@ -77,7 +77,8 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window could not be opened (see the log for raylib's reason).");
         }
 
-        if (_options.Icon is { } icon)
+        // macOS windows have no icon of their own (the bundle's shows in the Dock), and GLFW warns when asked.
+        if (_options.Icon is { } icon && !OperatingSystem.IsMacOS())
         {
             SetIcon(icon);
         }
