@@ -49,6 +49,9 @@ public sealed class GameFreeze
     /// <summary>Raised when the game goes from running to frozen (true) or back (false).</summary>
     public event Action<bool>? FrozenChanged;
 
+    /// <summary>Raised when a hold is taken (true) or goes (false), whoever ends it; the reason's popup follows it.</summary>
+    public event Action<string, bool>? HoldChanged;
+
     public bool IsHeld(string reason) => _holds.Contains(reason);
 
     /// <summary>Takes a hold under <paramref name="reason"/>; a second hold under the same reason changes nothing.</summary>
@@ -63,6 +66,7 @@ public sealed class GameFreeze
 
         _holds.Add(reason);
         Apply();
+        HoldChanged?.Invoke(reason, true);
         if (_holds.Count == 1)
         {
             FrozenChanged?.Invoke(true);
@@ -80,6 +84,7 @@ public sealed class GameFreeze
         }
 
         Apply();
+        HoldChanged?.Invoke(reason, false);
         if (_holds.Count == 0)
         {
             FrozenChanged?.Invoke(false);
@@ -89,10 +94,15 @@ public sealed class GameFreeze
     /// <summary>Drops every hold and lets time run.</summary>
     public void ReleaseAll()
     {
-        var wasFrozen = _holds.Count > 0;
+        var dropped = _holds.ToArray();
         _holds.Clear();
         Apply();
-        if (wasFrozen)
+        foreach (var reason in dropped)
+        {
+            HoldChanged?.Invoke(reason, false);
+        }
+
+        if (dropped.Length > 0)
         {
             FrozenChanged?.Invoke(false);
         }
@@ -106,8 +116,14 @@ public sealed class GameFreeze
     private void OnSceneUnloading(Scene? outgoing)
     {
         var wasFrozen = _holds.Count > 0;
-        _holds.RemoveAll(reason => Array.IndexOf(SurvivingLoads, reason) < 0);
+        var dropped = _holds.FindAll(reason => Array.IndexOf(SurvivingLoads, reason) < 0);
+        _holds.RemoveAll(dropped.Contains);
         Apply();
+        foreach (var reason in dropped)
+        {
+            HoldChanged?.Invoke(reason, false);
+        }
+
         if (wasFrozen && _holds.Count == 0)
         {
             FrozenChanged?.Invoke(false);

@@ -99,9 +99,6 @@ public sealed class LogicController : Component
     [NonSerialized]
     private readonly string?[] _splitFrom = new string?[6];
 
-    [NonSerialized]
-    private bool paused;
-
     // A pause or result ad has asked for its banner since play last went on.
     [NonSerialized]
     private bool _adAsked;
@@ -147,9 +144,17 @@ public sealed class LogicController : Component
         bikeSiren = bikeManager!.Bikes[selectedBike].bikeSiren;
     }
 
-    protected override void OnEnable() => Runtime.FocusChanged += OnFocusChanged;
+    protected override void OnEnable()
+    {
+        Runtime.FocusChanged += OnFocusChanged;
+        GameFreeze.Of(Runtime).HoldChanged += OnHoldChanged;
+    }
 
-    protected override void OnDisable() => Runtime.FocusChanged -= OnFocusChanged;
+    protected override void OnDisable()
+    {
+        Runtime.FocusChanged -= OnFocusChanged;
+        GameFreeze.Of(Runtime).HoldChanged -= OnHoldChanged;
+    }
 
     // Leaving the scene any other way than its buttons also leaves its pause or result: no banner of theirs stays
     // or comes up over what follows.
@@ -478,15 +483,13 @@ public sealed class LogicController : Component
 
     public void Resume()
     {
-        if (!paused || PausePopup.IsAnimating)
+        if (!IsPaused || PausePopup.IsAnimating)
         {
             return;
         }
 
-        paused = false;
-        PausePopup.Close();
-        miniMapCircle!.SetActive(true);
         GameFreeze.Of(Runtime).Release(FreezeReasons.Pause);
+        miniMapCircle!.SetActive(true);
 
         // A quick pause and resume must not bring an interstitial over running play.
         StopRoutine("pauseAd");
@@ -502,7 +505,7 @@ public sealed class LogicController : Component
     /// <summary>The pause key: pauses a running mission, resumes a paused one.</summary>
     public void TogglePause()
     {
-        if (paused)
+        if (IsPaused)
         {
             Resume();
         }
@@ -551,8 +554,8 @@ public sealed class LogicController : Component
         SweepBanners();
     }
 
-    /// <summary>Whether the pause popup is open (or opening) and the game held for it.</summary>
-    public bool IsPaused => paused;
+    /// <summary>Whether the game is held for a pause; the pause popup is open (or opening) exactly then.</summary>
+    public bool IsPaused => GameFreeze.Of(Runtime).IsHeld(FreezeReasons.Pause);
 
     /// <summary>Whether the loading bar is up on the way out of the scene.</summary>
     public bool IsLeaving => loading is { ActiveSelf: true };
@@ -561,15 +564,13 @@ public sealed class LogicController : Component
 
     private void EnterPause(bool withAd)
     {
-        if (paused || missionOver || IsLeaving || GameFreeze.Of(Runtime).IsHeld(FreezeReasons.QuitPrompt))
+        if (IsPaused || missionOver || IsLeaving || GameFreeze.Of(Runtime).IsHeld(FreezeReasons.QuitPrompt))
         {
             return;
         }
 
-        paused = true;
-        PausePopup.Open();
-        miniMapCircle!.SetActive(false);
         GameFreeze.Of(Runtime).Hold(FreezeReasons.Pause);
+        miniMapCircle!.SetActive(false);
         if (withAd)
         {
             StartRoutine("pauseAd");
@@ -586,18 +587,34 @@ public sealed class LogicController : Component
         }
     }
 
-    // A result ends a pause that was still on (the popup goes, the result's own hold keeps time frozen).
-    private void EndPauseForResult()
+    // The pause popup follows the pause hold, whoever takes or drops it.
+    private void OnHoldChanged(string reason, bool held)
     {
-        if (!paused)
+        if (reason != FreezeReasons.Pause || pausePanel is null)
         {
             return;
         }
 
-        paused = false;
-        PausePopup.Close();
-        StopRoutine("pauseAd");
+        if (held)
+        {
+            PausePopup.Open();
+        }
+        else
+        {
+            PausePopup.Close();
+        }
+    }
+
+    // A result ends a pause that was still on (the popup goes, the result's own hold keeps time frozen).
+    private void EndPauseForResult()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+
         GameFreeze.Of(Runtime).Release(FreezeReasons.Pause);
+        StopRoutine("pauseAd");
     }
 
     // Leaving the mission lets time run again for the loading bar (a lasting hold, an ad or the quit prompt,
@@ -616,7 +633,6 @@ public sealed class LogicController : Component
 
         // Time runs again for the bar; the countdown must not run out under it.
         CancelInvoke(nameof(TimeCountDown));
-        paused = false;
         var freeze = GameFreeze.Of(Runtime);
         freeze.Release(FreezeReasons.Pause);
         freeze.Release(FreezeReasons.Result);

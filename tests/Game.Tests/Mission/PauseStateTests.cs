@@ -46,6 +46,28 @@ public sealed class PauseStateTests : FreshGameState
     }
 
     [Fact]
+    public void A_pause_hold_dropped_elsewhere_closes_the_popup_and_the_next_P_pauses_again()
+    {
+        // The loaders drop a scene's pause and result holds before loading; the controller keeps no copy of
+        // its own that could still say paused, so the popup goes with the hold and P pauses, not resumes.
+        var f = Running();
+        TapP(f);
+        Seconds(f, 1f);
+        Assert.True(f.Controller.IsPaused);
+
+        UIController.RunTime(f.Host.Runtime);
+        Seconds(f, 1f);
+        Assert.False(f.Controller.IsPaused);
+        Assert.False(PausePopup(f).IsOpen);
+        Assert.Equal(1f, f.Host.Runtime.Time.TimeScale);
+
+        TapP(f);
+        Seconds(f, 1f);
+        Assert.True(PausePopup(f).IsOpen);
+        Assert.Equal(0f, f.Host.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
     public void P_while_the_pause_popup_is_still_closing_does_not_reopen_it_over_a_running_countdown()
     {
         var f = Running();

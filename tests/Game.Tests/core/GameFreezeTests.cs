@@ -46,6 +46,32 @@ public class GameFreezeTests
     }
 
     [Fact]
+    public void Each_hold_that_comes_or_goes_is_told_once_however_it_goes()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Scenes.Register("A", _ => { });
+        host.Runtime.Scenes.Register("B", _ => { });
+        host.LoadScene("A");
+        var freeze = GameFreeze.Of(host.Runtime);
+        var changes = new List<string>();
+        freeze.HoldChanged += (reason, held) => changes.Add((held ? "+" : "-") + reason);
+
+        freeze.Hold(FreezeReasons.Pause);
+        freeze.Hold(FreezeReasons.Pause);
+        freeze.Release(FreezeReasons.Pause);
+        freeze.Release(FreezeReasons.Pause);
+        freeze.Hold(FreezeReasons.Result);
+        freeze.Hold(FreezeReasons.QuitPrompt);
+        freeze.Hold(FreezeReasons.Pause);
+
+        // A load drops the outgoing scene's holds (the quit prompt's stays); a release of all drops the rest.
+        host.LoadScene("B");
+        freeze.ReleaseAll();
+
+        Assert.Equal(["+Pause", "-Pause", "+Result", "+QuitPrompt", "+Pause", "-Result", "-Pause", "-QuitPrompt"], changes);
+    }
+
+    [Fact]
     public void Game_time_stands_still_while_held()
     {
         var host = new HeadlessHost();
