@@ -37,6 +37,7 @@ public sealed class AdOverlay : Component
     private BannerPanel? _large;
     private GameObject? _fullScreen;
     private Image? _card;
+    private Image? _poster;
     private Text? _title;
     private Text? _body;
     private Text? _kind;
@@ -160,19 +161,26 @@ public sealed class AdOverlay : Component
         panel.Title.Value = ad.Title;
         panel.Body.Value = ad.Body;
 
-        // A thin banner has room for the headline only; a rectangle shows the headline over the text.
+        // A thin banner has room for the headline only; a rectangle shows its poster over the headline and the text.
         var tall = size.Height >= 120;
-        panel.Title.FontSize = tall ? 30f : 20f;
+        panel.Title.FontSize = tall ? 22f : 20f;
+        panel.Title.Color = tall ? Theme.Accent : Theme.TextPrimary;
         if (tall)
         {
-            UiBuilder.Place(panel.Title.RectTransform, UiAnchor.Top, new Vector2(size.Width - 24f, 90f), new Vector2(0f, -24f));
-            UiBuilder.Place(panel.Body.RectTransform, UiAnchor.Bottom, new Vector2(size.Width - 30f, size.Height - 130f), new Vector2(0f, 12f));
+            var posterHeight = MathF.Min(HousePosters.BannerHeight, size.Height * 0.48f);
+            panel.Poster.Sprite = HousePosters.Of(ad.Art, banner: true);
+            UiBuilder.Place(panel.Poster.RectTransform, UiAnchor.Top, new Vector2(size.Width, posterHeight));
+            UiBuilder.Place(panel.Title.RectTransform, UiAnchor.Top, new Vector2(size.Width - 24f, 34f), new Vector2(0f, -posterHeight - 6f));
+            UiBuilder.Place(panel.Body.RectTransform, UiAnchor.Top, new Vector2(size.Width - 28f, size.Height - posterHeight - 46f), new Vector2(0f, -posterHeight - 40f));
+            panel.Body.FontSize = 17f;
         }
         else
         {
             UiBuilder.Place(panel.Title.RectTransform, UiAnchor.Stretch, new Vector2(-24f, 0f));
         }
 
+        // Its graphic is switched, not its object, so it never rises over the banner's badge.
+        panel.Poster.Enabled = tall;
         panel.Body.GameObject.SetActive(tall);
         if (_bannersCovered)
         {
@@ -215,6 +223,7 @@ public sealed class AdOverlay : Component
         _rewardEarned = false;
         _statusSeconds = -1;
         _card!.Color = ad.Ad.Background;
+        _poster!.Sprite = HousePosters.Of(ad.Ad.Art);
         _title!.Value = ad.Ad.Title;
         _body!.Value = ad.Ad.Body;
         _kind!.Value = ad.Kind + " - City Patrol";
@@ -350,14 +359,24 @@ public sealed class AdOverlay : Component
         // Built after the slots, so a full-screen ad covers any banner put up while it shows.
         var blocker = UiBuilder.CreateBlocker(GameObject, FullScreenName, Backdrop);
         _fullScreen = blocker.GameObject;
-        _card = Theme.Panel(_fullScreen, "AdCard", UiAnchor.Center, new Vector2(760f, 420f), default, Color.Gray);
-        _title = UiBuilder.CreateText(_card.GameObject, "AdTitle", "", UiAnchor.Top, new Vector2(700f, 90f), 44f, Theme.TextPrimary, TextHorizontalAlignment.Center, new Vector2(0f, -40f), Theme.BoldFont);
-        _body = UiBuilder.CreateText(_card.GameObject, "AdBody", "", UiAnchor.Center, new Vector2(660f, 160f), 28f, Theme.TextPrimary);
+        // A poster of the game's own content on the left, the headline and its line on the right.
+        _card = Theme.Panel(_fullScreen, "AdCard", UiAnchor.Center, new Vector2(880f, 430f), default, Color.Gray);
+        _poster = UiBuilder.CreatePanel(_card.GameObject, "AdPoster", UiAnchor.Left, new Vector2(HousePosters.Width, HousePosters.Height), Color.White, new Vector2(34f, 0f));
+        _poster.CornerRadius = Theme.ButtonRadius;
+        _poster.RaycastTarget = false;
+        var badge = Theme.Inset(_poster.GameObject, "AdBadgeBack", UiAnchor.TopLeft, new Vector2(38f, 22f), new Vector2(10f, -10f), Theme.Accent, 6f);
+        badge.RaycastTarget = false;
+        UiBuilder.CreateText(badge.GameObject, "AdBadge", "Ad", UiAnchor.Stretch, Vector2.Zero, 15f, Theme.Backdrop, TextHorizontalAlignment.Center, default, Theme.BoldFont);
+        _title = UiBuilder.CreateText(_card.GameObject, "AdTitle", "", UiAnchor.TopRight, new Vector2(430f, 110f), 38f, Theme.Accent, TextHorizontalAlignment.Left, new Vector2(-34f, -50f), Theme.BoldFont);
+        _title.Wrap = true;
+        var stripe = Theme.Inset(_card.GameObject, "AdStripe", UiAnchor.TopRight, new Vector2(72f, 5f), new Vector2(-392f, -170f), Theme.Primary, 2.5f);
+        stripe.RaycastTarget = false;
+        _body = UiBuilder.CreateText(_card.GameObject, "AdBody", "", UiAnchor.TopRight, new Vector2(430f, 120f), 24f, Theme.TextPrimary, TextHorizontalAlignment.Left, new Vector2(-34f, -190f));
         _body.Wrap = true;
-        var statusBand = Theme.Inset(_card.GameObject, "AdStatusBand", UiAnchor.Bottom, new Vector2(520f, 48f), new Vector2(0f, 24f), new Color(0f, 0f, 0f, 0.28f), 24f);
+        var statusBand = Theme.Inset(_card.GameObject, "AdStatusBand", UiAnchor.BottomRight, new Vector2(430f, 48f), new Vector2(-34f, 34f), new Color(0f, 0f, 0f, 0.28f), 24f);
         statusBand.RaycastTarget = false;
         _statusBand = statusBand.GameObject;
-        _status = UiBuilder.CreateText(_card.GameObject, "AdStatus", "", UiAnchor.Bottom, new Vector2(700f, 48f), Theme.BodySize, Theme.TextPrimary, offset: new Vector2(0f, 24f));
+        _status = UiBuilder.CreateText(_card.GameObject, "AdStatus", "", UiAnchor.BottomRight, new Vector2(430f, 48f), Theme.BodySize, Theme.TextPrimary, offset: new Vector2(-34f, 34f));
         _kind = Theme.Small(_fullScreen, "AdKind", "", UiAnchor.TopLeft, new Vector2(520f, 40f), new Vector2(24f, -20f), TextHorizontalAlignment.Left);
         _close = Theme.Button(_fullScreen, CloseButtonName, "Close", UiAnchor.TopRight, new Vector2(150f, 56f), new Vector2(-24f, -20f), CloseFullScreen, ButtonStyle.Secondary);
         _close.GameObject.AddComponent<OverlayClick>();
@@ -379,7 +398,7 @@ public sealed class AdOverlay : Component
         _ => UiAnchor.Center,
     };
 
-    private sealed record BannerPanel(GameObject Root, Image Image, Text Title, Text Body)
+    private sealed record BannerPanel(GameObject Root, Image Image, Image Poster, Text Title, Text Body)
     {
         private const float BannerRadius = 10f;
 
@@ -388,6 +407,10 @@ public sealed class AdOverlay : Component
             var image = UiBuilder.CreatePanel(canvas, name, UiAnchor.Top, new Vector2(320f, 50f), Color.Gray);
             image.CornerRadius = BannerRadius;
             image.Shadow = Theme.ButtonShadow;
+            var poster = UiBuilder.CreatePanel(image.GameObject, "Poster", UiAnchor.Top, new Vector2(300f, 120f), Color.White);
+            poster.CornerRadius = BannerRadius;
+            poster.RaycastTarget = false;
+            poster.Enabled = false;
             var title = UiBuilder.CreateText(image.GameObject, "Title", "", UiAnchor.Stretch, new Vector2(-24f, 0f), 20f, Theme.TextPrimary, TextHorizontalAlignment.Center, default, Theme.BoldFont);
             title.Wrap = true;
             var body = UiBuilder.CreateText(image.GameObject, "Body", "", UiAnchor.Bottom, new Vector2(270f, 110f), 20f, Theme.TextPrimary, offset: new Vector2(0f, 12f));
@@ -396,7 +419,7 @@ public sealed class AdOverlay : Component
             badge.RaycastTarget = false;
             UiBuilder.CreateText(badge.GameObject, "AdBadge", "Ad", UiAnchor.Stretch, Vector2.Zero, 13f, Theme.Backdrop, TextHorizontalAlignment.Center, default, Theme.BoldFont);
             image.GameObject.SetActive(false);
-            return new BannerPanel(image.GameObject, image, title, body);
+            return new BannerPanel(image.GameObject, image, poster, title, body);
         }
     }
 }

@@ -1,19 +1,19 @@
 using CityPatrol.Engine.Rendering;
-using CityPatrol.Engine.UI;
 
 namespace CityPatrol.Game.AdPlugin;
 
 /// <summary>
-/// One of the game's own advertisements. The offline plug-in fills every banner and video with these, so
-/// the ad flow can be played and tested without a network and without showing anybody else's product.
+/// One of the game's own advertisements: a poster of the game's own content (<see cref="Art"/>), a headline and a
+/// line of text on a card of <see cref="Background"/>. The offline plug-in fills every banner and video with these,
+/// so the ad flow can be played and tested without a network and without showing anybody else's product.
 /// </summary>
-public sealed record HouseAd(string Title, string Body, Color Background)
+public sealed record HouseAd(string Title, string Body, Color Background, PosterArt Art = PosterArt.CityAtNight)
 {
     public static readonly IReadOnlyList<HouseAd> Defaults =
     [
-        // Only what the game already offers: the garage's shop and the daily gift come with the front end.
-        new("Forty-five patrols", "Hit and run, double parking, red lights, speeding, wrong-way drivers, gridlock: catch them all.", Color.FromHex("#1D4ED8")),
-        new("Earn your stripes", "Every arrest pays 1000 coins, and winning your newest level opens the next one.", Color.FromHex("#B45309")),
-        new("Keep the streets safe", "Catch the offender before the clock runs out.", Color.FromHex("#14265C")),
+        // Only what the game offers: the garage's eight bikes, the forty-five levels, the daily gift's track.
+        new("Eight bikes in the garage", "Spin them on the turntable, then ride the one your arrests paid for.", Color.FromHex("#16233A"), PosterArt.GarageBike),
+        new("The city after dark", "Forty-five patrols, from the first hit and run to the last gridlock at night.", Color.FromHex("#0F1A2C"), PosterArt.CityAtNight),
+        new("A gift every day", "Come back daily: the seven-day track climbs from 100 to 1000 coins.", Color.FromHex("#21334F"), PosterArt.DailyGift),
     ];
 }

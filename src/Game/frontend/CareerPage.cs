@@ -87,7 +87,7 @@ public sealed class CareerPage : Component
         ArgumentNullException.ThrowIfNull(canvas);
         var root = UiBuilder.CreateRect(canvas, PageName, UiAnchor.Stretch, Vector2.Zero).GameObject;
         UiBuilder.CreateBlocker(root, "Shade", Theme.Overlay);
-        var window = Theme.Panel(root, "Window", UiAnchor.Center, new Vector2(1060, 600)).GameObject;
+        var window = Theme.Panel(root, "Window", UiAnchor.Center, new Vector2(1060, 624)).GameObject;
         Theme.Title(window, "Title", "CAREER", UiAnchor.Top, new Vector2(900, 56), new Vector2(0, -22));
         Theme.Inset(window, "Stripe", UiAnchor.Top, new Vector2(72, 5), new Vector2(0, -80), Theme.Primary, 2.5f);
         var page = root.AddComponent<CareerPage>();

@@ -409,7 +409,8 @@ public sealed class ArrestReplay : Component
         var bars = Theme.Backdrop.WithAlpha(0.92f);
         Bar(root, "TopBar", 1f, bars);
         Bar(root, "BottomBar", 0f, bars);
-        var tag = Theme.Inset(root, "Tag", UiAnchor.TopLeft, new Vector2(170, 44), new Vector2(32, -10), Theme.Danger, 10f);
+        // At the top right: the large banner may be up at the top left.
+        var tag = Theme.Inset(root, "Tag", UiAnchor.TopRight, new Vector2(170, 44), new Vector2(-32, -10), Theme.Danger, 10f);
         tag.RaycastTarget = false;
         UiBuilder.CreatePanel(tag.GameObject, "Dot", UiAnchor.Left, new Vector2(14, 14), Theme.TextPrimary, new Vector2(18, 0)).Circular = true;
         UiBuilder.CreateText(tag.GameObject, "Label", "REPLAY", UiAnchor.Stretch, new Vector2(0, 0), 24f, Theme.TextPrimary, TextHorizontalAlignment.Center, new Vector2(12, 0), Theme.BoldFont);
