@@ -35,6 +35,9 @@ internal sealed class BenchOptions
     /// <summary>Frames a second the window is held to (0: as fast as it goes).</summary>
     public int FrameCap { get; private set; }
 
+    /// <summary>With --scene GamePlay: a city of this many blocks a side (0: the game's own size).</summary>
+    public int CitySize { get; private set; }
+
     public bool GamePlay => Scene == GamePlaySceneName;
 
     public const string GamePlaySceneName = "GamePlay";
@@ -59,6 +62,7 @@ internal sealed class BenchOptions
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--loads": o.Loads = Int(args, ++i, a); break;
                 case "--cap": o.FrameCap = Int(args, ++i, a); break;
+                case "--city-size": o.CitySize = Int(args, ++i, a); break;
                 case "--scene": o.Scene = i + 1 < args.Length ? args[++i] : throw new ArgumentException("--scene needs a name"); break;
                 case "--record": o.RecordPath = i + 1 < args.Length ? Path.GetFullPath(args[++i]) : throw new ArgumentException("--record needs a path"); break;
                 case "--png": o.PngPath = i + 1 < args.Length ? Path.GetFullPath(args[++i]) : throw new ArgumentException("--png needs a path"); break;

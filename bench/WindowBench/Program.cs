@@ -42,6 +42,7 @@ try
         VSync = false,
         FrameCap = options.FrameCap,
         FixedFrameSeconds = options.FixedStep ? 1.0 / 60.0 : 0.0,
+        DrawEveryFrame = true,
         Audio = false,
     });
 }
@@ -64,7 +65,10 @@ var firstMinute = new FirstMinute();
 string firstMinuteFrom;
 if (options.GamePlay)
 {
-    var session = new GamePlaySession(runtime, host.TextMeasurer, host.Audio);
+    var city = options.CitySize > 0
+        ? new CityPatrol.Game.City.CityOptions { BlocksX = options.CitySize, BlocksZ = options.CitySize }
+        : null;
+    var session = new GamePlaySession(runtime, host.TextMeasurer, host.Audio, city);
     var asked = Stopwatch.GetTimestamp();
     session.RequestLoad();
 

@@ -85,7 +85,8 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        Raylib.SetTargetFPS(Math.Max(_options.FrameCap, 0));
+        // Frames are paced here (see Pace), not by raylib: a frame that draws nothing must wait too.
+        Raylib.SetTargetFPS(0);
         if (_options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -116,7 +117,7 @@ public sealed class DesktopHost : IDisposable
         Fonts = new FontLibrary(Assets.DefaultFont, runtime.Log);
         TextMeasurer = new RaylibTextMeasurer(Fonts);
         Overlay = new FrameTimeOverlay();
-        Renderer = new RaylibRenderer(runtime, Fonts) { Overlay = Overlay };
+        Renderer = new RaylibRenderer(runtime, Fonts) { Overlay = Overlay, DrawEveryFrame = _options.DrawEveryFrame };
         runtime.Renderer = Renderer;
         runtime.Scenes.LoadRequested += OnLoadRequested;
         runtime.Scenes.Loaded += OnLoaded;
@@ -264,7 +265,10 @@ public sealed class DesktopHost : IDisposable
             _input.Feed(_runtime.Input, new Vector2((float)renderWidth / screenWidth, (float)renderHeight / screenHeight));
         }
 
-        _runtime.NotifyFocus(Raylib.IsWindowFocused());
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        _runtime.NotifyFocus(focused);
+        Renderer.Suspended = minimised;
 
         if (_options.ScreenshotPath is { } shot && !_screenshotRequested
             && (now - _firstTick) / (double)Stopwatch.Frequency >= _options.ScreenshotAfterSeconds
@@ -285,7 +289,42 @@ public sealed class DesktopHost : IDisposable
             _quit = true;
         }
 
+        Pace(now, focused, minimised);
         return true;
+    }
+
+    // Waits out the rest of the frame's interval. A drawn frame's deadline is kept to a fraction of a
+    // millisecond (sleep, then yield the last millisecond); a frame that drew nothing only sleeps.
+    private void Pace(long frameStart, bool focused, bool minimised)
+    {
+        var window = Window.Current;
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var interval = FramePacing.Interval(window.VSync, window.FrameCap, refresh, focused, minimised, !Renderer.LastFrameDrawn);
+        if (interval <= 0)
+        {
+            return;
+        }
+
+        var until = frameStart + (long)(interval * Stopwatch.Frequency);
+        var precise = Renderer.LastFrameDrawn;
+        var margin = precise ? Stopwatch.Frequency / 1000 : 0;
+        while (true)
+        {
+            var left = until - Stopwatch.GetTimestamp();
+            if (left <= 0)
+            {
+                return;
+            }
+
+            if (left > margin)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds((double)(left - margin) / Stopwatch.Frequency));
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
     }
 
     private void OnLoadRequested(Scene scene)

@@ -44,6 +44,9 @@ public sealed class DesktopHostOptions
     /// <summary>Copy the keyboard, mouse and gamepad into the input every frame; off when a bot writes the input instead.</summary>
     public bool ReadInputDevices { get; init; } = true;
 
+    /// <summary>Draw every frame even when its picture would not change (benchmarks of the drawing itself).</summary>
+    public bool DrawEveryFrame { get; init; }
+
     /// <summary>Open a sound device (silent when there is none).</summary>
     public bool Audio { get; init; } = true;
 }

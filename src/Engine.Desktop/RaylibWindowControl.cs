@@ -77,11 +77,8 @@ public sealed class RaylibWindowControl : IWindowControl
             _vsync = o.VSync;
         }
 
-        if (o.FrameCap != _frameCap)
-        {
-            Raylib.SetTargetFPS(o.FrameCap);
-            _frameCap = o.FrameCap;
-        }
+        // The host paces frames by Current.FrameCap.
+        _frameCap = o.FrameCap;
     }
 
     /// <summary>The player resized the window by hand: that is the windowed size now.</summary>

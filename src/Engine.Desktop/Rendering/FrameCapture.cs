@@ -28,6 +28,9 @@ internal sealed class FrameCapture
         }
     }
 
+    /// <summary>A screenshot is asked for or a recorder listens: every frame must be drawn.</summary>
+    public bool Waiting => _screenshotPath is not null || _recorder is not null;
+
     /// <summary>The outcome of the last screenshot request: its path and whether it was written.</summary>
     public (string Path, bool Saved)? LastScreenshot { get; private set; }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Desktop.Diagnostics;
 using CityPatrol.Engine.Desktop.UI;
@@ -44,6 +45,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // first frame gets none.
     private int _workAheadSkip;
     private bool _disposed;
+
+    // The signature of the last picture drawn and when it was drawn; null: the next frame draws whatever it shows.
+    private int? _drawnSignature;
+    private long _drawnAt;
 
     public RaylibRenderer(GameRuntime runtime, FontLibrary fonts)
     {
@@ -118,6 +123,19 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    /// <summary>Draw every frame even when the picture would be the same as the last (benchmarks of the drawing).</summary>
+    public bool DrawEveryFrame { get; set; }
+
+    /// <summary>Draw nothing (a minimised window); input is still read.</summary>
+    public bool Suspended { get; set; }
+
+    /// <summary>
+    /// Whether the last frame was drawn: false when the window is suspended, or when nothing it would show had
+    /// changed since the picture on screen (which is drawn again all the same every
+    /// <see cref="FramePacing.StillRedrawSeconds"/>).
+    /// </summary>
+    public bool LastFrameDrawn { get; private set; }
+
     /// <summary>The outcome of the last screenshot request: its path and whether it was written.</summary>
     public (string Path, bool Saved)? LastScreenshot => _capture.LastScreenshot;
 
@@ -160,7 +178,20 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         var settings = runtime.TryGetService<RenderSettings>() ?? DefaultSettings;
-        _lighting.BeginFrame(_enabledSuns.FirstOrDefault(), settings, _capture.Recorder);
+        var sun = _enabledSuns.FirstOrDefault();
+        var uiSystem = runtime.TryGetService<UiSystem>();
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (!ShouldDraw(sun, settings, uiSystem, width, height))
+        {
+            // What drawing's end would do: the window's events are read for the next frame.
+            Raylib.PollInputEvents();
+            LastFrameDrawn = false;
+            return;
+        }
+
+        LastFrameDrawn = true;
+        _lighting.BeginFrame(sun, settings, _capture.Recorder);
 
         // Textures the interface shows must be ready before the screen is drawn.
         CameraSelection.TextureCameras(_cameras, _textureCameras);
@@ -176,8 +207,6 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             runtime.Log.Info($"Camera \"{off.GameObject.Name}\" drew ahead into its texture \"{off.Target!.Name}\" while it is off.");
         }
 
-        var width = Raylib.GetRenderWidth();
-        var height = Raylib.GetRenderHeight();
         var drawCalls = 0;
         var meshDraws = 0;
         Raylib.BeginDrawing();
@@ -196,7 +225,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
             meshDraws = _passes.DrawCalls;
             drawCalls = meshDraws;
-            if (runtime.TryGetService<UiSystem>() is { } ui)
+            if (uiSystem is { } ui)
             {
                 drawCalls += _ui.Draw(ui.DrawList, ui.ScreenSize);
             }
@@ -241,6 +270,34 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _lighting.Dispose();
+    }
+
+    // A frame is drawn unless the window is suspended, or it would show the picture already on screen: drawn less
+    // than the redraw interval ago, with no screenshot or recording waiting and no frame-time overlay changing.
+    private bool ShouldDraw(DirectionalLight? sun, RenderSettings settings, UiSystem? ui, int width, int height)
+    {
+        if (Suspended)
+        {
+            _drawnSignature = null;
+            return false;
+        }
+
+        if (DrawEveryFrame || _capture.Waiting || Overlay is { Visible: true })
+        {
+            _drawnSignature = null;
+            return true;
+        }
+
+        var signature = FrameSignature.Of(_cameras, _batches.Singles, ui?.DrawList, sun, settings, width, height, _batches.Version);
+        var now = Stopwatch.GetTimestamp();
+        if (signature == _drawnSignature && Stopwatch.GetElapsedTime(_drawnAt, now).TotalSeconds < FramePacing.StillRedrawSeconds)
+        {
+            return false;
+        }
+
+        _drawnSignature = signature;
+        _drawnAt = now;
+        return true;
     }
 
     internal static RlColor ToRaylib(EngineColor c)
