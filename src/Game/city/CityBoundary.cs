@@ -13,6 +13,9 @@ internal static class CityBoundary
     private const float WallThickness = 0.6f;
     private const float ColliderHeight = 14f;
 
+    // The length of the outskirts' meshes along each wall.
+    private const float Stretch = 120f;
+
     public static void Build(CityBuild city)
     {
         var o = city.Options;
@@ -81,8 +84,18 @@ internal static class CityBoundary
             Vector3 At(float u, float distance, float y) =>
                 alongX ? new Vector3(u, y, wall + (outward.Z * distance)) : new Vector3(wall + (outward.X * distance), y, u);
 
+            // Flushed every stretch so each stretch is a mesh of its own: a ring in one mesh would span the city
+            // and always be drawn, however far the ride's view reaches.
+            city.Geometry.Flush();
+            var flushAt = from + Stretch;
             for (var u = from + 4f; u < to - 4f; u += city.Range(9f, 14f))
             {
+                if (u >= flushAt)
+                {
+                    city.Geometry.Flush();
+                    flushAt += Stretch;
+                }
+
                 var radius = city.Range(1.8f, 2.6f);
                 var foot = At(u, city.Range(3f, 6f), 0f);
                 props.AddPrism(foot, 0.2f, 3f, 5, CityPalette.Trunk);
@@ -91,8 +104,16 @@ internal static class CityBoundary
 
             foreach (var (near, farthest) in new[] { (14f, 30f), (48f, 80f) })
             {
+                city.Geometry.Flush();
+                flushAt = from + Stretch;
                 for (var u = from - 40f; u < to + 40f;)
                 {
+                    if (u >= flushAt)
+                    {
+                        city.Geometry.Flush();
+                        flushAt += Stretch;
+                    }
+
                     var width = city.Range(10f, 24f);
                     var depth = city.Range(9f, 18f);
                     var height = city.Range(5f, near < 20f ? 14f : 24f);

@@ -32,15 +32,32 @@ public static class CityLayers
     public const float DetailsDistance = 80f;
 
     /// <summary>
+    /// How far the ride's view draws the city itself (ground, buildings, cars, lit windows). The ride's fog is
+    /// complete there, so what lies beyond would show in the sky's colour anyway: a larger city adds nothing to
+    /// the frame, and its edge never pops out of the haze.
+    /// </summary>
+    public const float RideDistance = 330f;
+
+    /// <summary>Where the ride's fog starts; it is complete at <see cref="RideDistance"/>.</summary>
+    public const float RideFogStart = 120f;
+
+    /// <summary>
     /// Sets up the ride's view on <paramref name="camera"/>: every layer but the map's picture, and the draw
     /// distances. Small things far off cost the software rasteriser as much per triangle as big ones near, and
-    /// most of them stand behind the buildings anyway.
+    /// most of them stand behind the buildings anyway. The scene's fog is brought in to end at the city's draw
+    /// distance (call after the scene's lighting is set).
     /// </summary>
     public static void SetUpRideView(Camera camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
         camera.CullingMask = ~MapPicture;
+        camera.SetLayerDistance(World | Lights, RideDistance);
         camera.SetLayerDistance(Props, PropsDistance);
         camera.SetLayerDistance(Details, DetailsDistance);
+        if (camera.Runtime.TryGetService<RenderSettings>() is { } settings)
+        {
+            settings.FogStart = Math.Min(settings.FogStart, RideFogStart);
+            settings.FogEnd = Math.Min(settings.FogEnd, RideDistance);
+        }
     }
 }

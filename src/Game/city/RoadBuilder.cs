@@ -44,6 +44,10 @@ internal static class RoadBuilder
                 {
                     PaintRoad(city, start, RoadHeading.South);
                 }
+
+                // Each junction's markings are a mesh of their own, so the merged city stays in cells the
+                // ride's draw distance can leave out; one mesh for all would span the city and always be drawn.
+                g.Flush();
             }
         }
 
@@ -57,9 +61,13 @@ internal static class RoadBuilder
         var xEnd = o.BlocksX * o.BlockSize;
         var zEnd = o.BlocksZ * o.BlockSize;
         Sidewalks.Add(city, group, "Outer Sidewalk North", -e, -e, xEnd + e, -h, KerbEdges.MaxZ);
+        g.Flush();
         Sidewalks.Add(city, group, "Outer Sidewalk South", -e, zEnd + h, xEnd + e, zEnd + e, KerbEdges.MinZ);
+        g.Flush();
         Sidewalks.Add(city, group, "Outer Sidewalk West", -e, -h, -h, zEnd + h, KerbEdges.MaxX);
+        g.Flush();
         Sidewalks.Add(city, group, "Outer Sidewalk East", xEnd + h, -h, xEnd + e, zEnd + h, KerbEdges.MinX);
+        g.Flush();
 
         if (o.Lamps)
         {
@@ -68,14 +76,18 @@ internal static class RoadBuilder
             {
                 var x = (i + 0.5f) * o.BlockSize;
                 StreetProps.AddLamp(city, group, new Vector3(x, kerb, -inset), Vector3.UnitZ);
+                g.Flush();
                 StreetProps.AddLamp(city, group, new Vector3(x, kerb, zEnd + inset), -Vector3.UnitZ);
+                g.Flush();
             }
 
             for (var j = 0; j < o.BlocksZ; j++)
             {
                 var z = (j + 0.5f) * o.BlockSize;
                 StreetProps.AddLamp(city, group, new Vector3(-inset, kerb, z), Vector3.UnitX);
+                g.Flush();
                 StreetProps.AddLamp(city, group, new Vector3(xEnd + inset, kerb, z), -Vector3.UnitX);
+                g.Flush();
             }
         }
 

@@ -207,9 +207,10 @@ public class MiniMapTests
     }
 
     // Far off, the ride's view leaves out what would be a few pixels: wheels, the bike's parts and street
-    // furniture. The city, every vehicle's body and every light (windows, car lamps) are drawn at any distance.
+    // furniture. The city, every vehicle's body and every light (windows, car lamps) are drawn as far as the fog
+    // reaches: what is left out lies where the fog is complete, so nothing pops out of the haze.
     [Fact]
-    public void The_ride_view_draws_bodies_buildings_and_lights_at_any_distance_and_small_parts_only_near()
+    public void The_ride_view_draws_bodies_buildings_and_lights_to_the_end_of_the_fog_and_small_parts_only_near()
     {
         var run = MissionRun.PastTheBriefing();
         var cameras = new List<Camera>();
@@ -226,10 +227,19 @@ public class MiniMapTests
             return found;
         }
 
-        Assert.All(Named(n => n == "Paint"), r => Assert.Equal(float.PositiveInfinity, Reach(r)));
-        Assert.All(Named(n => n is "Headlights" or "Taillights"), r => Assert.Equal(float.PositiveInfinity, Reach(r)));
-        Assert.All(Named(n => n.Contains("Windows", StringComparison.Ordinal)), r => Assert.Equal(float.PositiveInfinity, Reach(r)));
-        Assert.All(Named(n => n.Contains("Surfaces", StringComparison.Ordinal)), r => Assert.Equal(float.PositiveInfinity, Reach(r)));
+        var fog = run.Host.Runtime.GetService<RenderSettings>();
+        Assert.True(fog.FogEnabled && chase.Fog);
+        void ToTheFog(MeshRenderer r)
+        {
+            Assert.True(float.IsFinite(Reach(r)), $"{r.GameObject.Name} is drawn at any distance");
+            Assert.True(fog.FogEnd <= Reach(r), $"{r.GameObject.Name} stops at {Reach(r)} m, before the fog is complete at {fog.FogEnd} m");
+        }
+
+        Assert.All(Named(n => n == "Paint"), ToTheFog);
+        Assert.All(Named(n => n is "Headlights" or "Taillights"), ToTheFog);
+        Assert.All(Named(n => n.Contains("Windows", StringComparison.Ordinal)), ToTheFog);
+        Assert.All(Named(n => n.Contains("Surfaces", StringComparison.Ordinal)), ToTheFog);
+        Assert.Equal(fog.FogColor, chase.Background);
 
         Assert.All(Named(n => n.StartsWith("Wheel ", StringComparison.Ordinal)), r => Assert.InRange(Reach(r), 40f, 120f));
         Assert.All(renderers.Where(r => IsUnder(r.GameObject, run.Bike.GameObject)), r => Assert.InRange(Reach(r), 40f, 120f));
