@@ -4,6 +4,7 @@ using CityPatrol.Engine.Navigation;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
 using CityPatrol.Game.Bikes;
+using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Tests.Bikes;
 
@@ -116,7 +117,7 @@ public class BikeResetTests
         var reset = rig.Bike.GetComponent<BikeReset>()!;
         rig.Host.RunFor(1f);
         var before = reset.StuckFor;
-        rig.Host.Runtime.Time.TimeScale = 0f;
+        GameFreeze.Of(rig.Host.Runtime).Hold(FreezeReasons.Pause);
         rig.Host.RunFor(3f);
         Assert.Equal(before, reset.StuckFor);
         Assert.False(reset.CanReset);

@@ -3,6 +3,7 @@ using CityPatrol.Engine.Audio;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Game.Bikes;
+using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Tests.Bikes;
 
@@ -202,7 +203,7 @@ public class BikeRidingTests
         rig.Host.HoldKey(Key.D);
         rig.Host.Step();
 
-        rig.Host.Runtime.Time.TimeScale = 0f;
+        GameFreeze.Of(rig.Host.Runtime).Hold(FreezeReasons.Pause);
         rig.Host.Step();
         var position = rig.Position;
         var rotation = rig.Bike.Transform.Rotation;
@@ -215,7 +216,7 @@ public class BikeRidingTests
         Assert.Equal(speed, rig.Controller.Speed);
         Assert.Equal(lean, rig.Parts.Model.Transform.LocalRotation);
 
-        rig.Host.Runtime.Time.TimeScale = 1f;
+        GameFreeze.Of(rig.Host.Runtime).Release(FreezeReasons.Pause);
         rig.Host.RunFor(0.5f);
         Assert.True(Vector3.Distance(position, rig.Position) > 4f, "The bike did not ride on after the game resumed.");
     }

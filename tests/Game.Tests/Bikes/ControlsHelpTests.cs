@@ -2,6 +2,7 @@ using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Storage;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.Bot;
+using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Tests.Bikes;
 
@@ -38,10 +39,11 @@ public class ControlsHelpTests
     }
 
     [Fact]
-    public void It_times_out_on_real_time_even_while_the_game_is_paused()
+    public void A_pause_longer_than_its_showing_time_does_not_bring_it_back()
     {
+        // The card counts real time, but a pause (any hold on the freeze) sends it away at once and for good.
         var (rig, help) = Start();
-        rig.Host.Runtime.Time.TimeScale = 0f;
+        GameFreeze.Of(rig.Host.Runtime).Hold(FreezeReasons.Pause);
         rig.Host.RunFor(ControlsHelp.ShowSeconds + 0.5f);
         Assert.False(help.IsShowing);
     }

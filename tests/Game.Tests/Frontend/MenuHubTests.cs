@@ -145,8 +145,8 @@ public class MenuHubTests
         Load(coins: 3);
         Assert.Equal("3", _top.Value);
 
-        // Frozen game: the entrance tween still plays, the shake waits for game time.
-        _host.Runtime.Time.TimeScale = 0f;
+        // Frozen game (the quit prompt): the entrance tween still plays, the shake waits for game time.
+        GameFreeze.Of(_host.Runtime).Hold(FreezeReasons.QuitPrompt);
         Assert.Equal(0.2f, GiftScale, 3);
         _host.RunFor(0.4f);
         Assert.Equal(0.2f, GiftScale, 3);
@@ -155,7 +155,7 @@ public class MenuHubTests
         _host.RunFor(3f);
         Assert.False(GiftAnimator.Enabled);
 
-        _host.Runtime.Time.TimeScale = 1f;
+        GameFreeze.Of(_host.Runtime).Release(FreezeReasons.QuitPrompt);
         _host.RunFor(1.9f);
         Assert.False(GiftAnimator.Enabled);
         _host.RunFor(0.2f);

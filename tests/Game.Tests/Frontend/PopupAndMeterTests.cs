@@ -3,6 +3,7 @@ using CityPatrol.Engine.Hosting;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.Tweens;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 
 namespace CityPatrol.Game.Tests.Frontend;
@@ -38,7 +39,7 @@ public class PopupAndMeterTests
     {
         var host = Scene(Popup);
         var animation = host.Get<PanelAnimation>();
-        host.Runtime.Time.TimeScale = 0f;
+        GameFreeze.Of(host.Runtime).Hold(FreezeReasons.Pause);
         animation.AnimatePanel();
         Assert.True(animation.Overlay!.IsOpen);
         Assert.False(animation.popUp!.IsOpen);
@@ -66,7 +67,7 @@ public class PopupAndMeterTests
             text.GameObject.AddComponent<CoinMeter>().coinText = text;
         });
         var label = host.Get<CoinMeter>().coinText!;
-        host.Runtime.Time.TimeScale = 0f;
+        GameFreeze.Of(host.Runtime).Hold(FreezeReasons.Result);
         var seen = new List<string>();
         for (var i = 0; i < 200; i++)
         {
@@ -83,9 +84,9 @@ public class PopupAndMeterTests
     }
 
     [Theory]
-    [InlineData(1f, true)]
-    [InlineData(0f, false)]
-    public void The_loading_bar_fills_in_about_a_second_of_game_time_then_loads(float timeScale, bool loads)
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_loading_bar_fills_in_about_a_second_of_game_time_then_loads(bool frozen, bool loads)
     {
         var host = Scene(ctx =>
         {
@@ -94,7 +95,12 @@ public class PopupAndMeterTests
             bar.FillMethod = ImageFillMethod.Horizontal;
             bar.GameObject.AddComponent<StartLoading>().filled = bar;
         });
-        host.Runtime.Time.TimeScale = timeScale;
+        if (frozen)
+        {
+            // The quit prompt opened over the bar: its hold outlasts the mission's own.
+            GameFreeze.Of(host.Runtime).Hold(FreezeReasons.QuitPrompt);
+        }
+
         var loading = host.Get<StartLoading>();
         loading.LoadLevel("Next");
         host.RunFor(0.5f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityPatrol.Engine.Hosting;
 using CityPatrol.Engine.Rendering;
 using CityPatrol.Engine.UI;
+using CityPatrol.Game.Core;
 using CityPatrol.Game.Frontend;
 
 namespace CityPatrol.Game.Tests.Frontend;
@@ -53,7 +54,7 @@ public sealed class SliderShineAnimTests
         anim.Enabled = true;
         host.RunFor(0.3f);
         var at = shine.Location;
-        host.Runtime.Time.TimeScale = 0f;
+        GameFreeze.Of(host.Runtime).Hold(FreezeReasons.QuitPrompt);
         host.RunFor(1f);
         Assert.Equal(at, shine.Location);
     }

@@ -110,8 +110,8 @@ public sealed class MissionControllerTests : IDisposable
         Assert.False(f.Controller.miniMapCircle!.ActiveSelf);
         Assert.Equal(new AnalyticsEvent("primary", "LevelProgression", "Completed", "Level" + level), f.Analytics.Events[^1]);
 
-        // The countdown is over and a held zone does not pay twice.
-        f.Host.Runtime.Time.TimeScale = 1f;
+        // The countdown is over and a held zone does not pay twice, even with time let run under the result.
+        GameFreeze.Of(f.Host.Runtime).Release(FreezeReasons.Result);
         f.Host.RunFor(3f);
         Assert.Equal(1250, f.Prefs.GetInt(GameConstants.Coins));
         Assert.Equal("Time : --/--", f.TimeText.Value);

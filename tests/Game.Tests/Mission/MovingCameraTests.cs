@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Hosting;
+using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 
 namespace CityPatrol.Game.Tests.Mission;
@@ -81,11 +82,11 @@ public class MovingCameraTests
         _host.RunFor(1f);
         var before = Bearing();
 
-        _host.Runtime.Time.TimeScale = 0f;
+        GameFreeze.Of(_host.Runtime).Hold(FreezeReasons.Pause);
         _host.RunFor(1f);
         Assert.Equal(before, Bearing(), 3);
 
-        _host.Runtime.Time.TimeScale = 1f;
+        GameFreeze.Of(_host.Runtime).Release(FreezeReasons.Pause);
         _host.RunFor(0.45f);
 
         // The steps of the last half second before the stop: about 15 degrees.

@@ -153,7 +153,7 @@ public sealed class PursuitTests : IDisposable
         f.Host.RunFor(1f);
         f.BikeIntoZone();
         f.Host.RunFor(0.3f);
-        f.Host.Runtime.Time.TimeScale = 0f;
+        GameFreeze.Of(f.Host.Runtime).Hold(FreezeReasons.Pause);
         var gauge = f.Gauge.FillAmount;
         var wheel = f.Wheels[0].Transform.LocalRotation;
         f.BikeAway();

@@ -146,13 +146,13 @@ public sealed class DailyRewardClaimTests : FreshGameState
     {
         var menu = MenuOffering(2);
         menu.Host.PressButton("Claim");
-        menu.Host.Runtime.Time.TimeScale = 0f;
+        GameFreeze.Of(menu.Host.Runtime).Hold(FreezeReasons.QuitPrompt);
         menu.Run(3f);
         Assert.Equal("1007", menu.PanelBalance);
         Assert.True(menu.Shown("RewardBigImage"));
         Assert.NotEqual("--:--:--", menu.Countdown);
 
-        menu.Host.Runtime.Time.TimeScale = 1f;
+        GameFreeze.Of(menu.Host.Runtime).Release(FreezeReasons.QuitPrompt);
         menu.Run(2.2f);
         Assert.Equal("1150", menu.PanelBalance);
         Assert.True(menu.Shown("NextRewardTime"));
