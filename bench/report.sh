@@ -60,6 +60,9 @@ pacing_first=$(echo "$pacing_out" | grep '^first [0-9]* s after Go!')
 window_line() { tail -n 3 | sed 's/^ *//' | paste -sd ';' - | sed 's/;/; /g'; }
 window=$(ROUNDS=5 bench/window-compare.sh | window_line)
 window_gameplay=$(ROUNDS=7 SCENE=GamePlay bench/window-compare.sh | window_line)
+# The ride's window frame against the city's size, and the processor time of still screens.
+city_scale=$(bench/city-scale.sh | grep '^city ')
+idle=$(bench/idle.sh)
 
 echo "| figure | measured | command |"
 echo "| --- | --- | --- |"
@@ -78,3 +81,5 @@ echo "| frame pacing, 60 s chase at 60 fps (window) | ${pacing} | \`bench/pacing
 echo "| first minute after Go! in the window, fresh process (worst frame against the median) | ${pacing_first} | \`bench/pacing.sh\` |"
 echo "| window frame, 3,000 boxes, 50 movers, 40 panels: engine vs bare raylib | ${window} | \`ROUNDS=5 bench/window-compare.sh\` |"
 echo "| window frame, the mission chase: engine vs bare raylib replaying its recorded frames (same triangles and pixels) | ${window_gameplay} | \`ROUNDS=7 SCENE=GamePlay bench/window-compare.sh\` |"
+echo "$city_scale" | sed 's/^city \([0-9]*\) blocks: \(.*\)$/| window frame, the mission chase in a city of \1 blocks | \2 | `bench\/city-scale.sh` |/'
+echo "$idle" | awk '{ name = $1; $1 = ""; sub(/^ */, ""); printf "| processor time, %s (window) | %s | `bench/idle.sh` |\n", name, $0 }'

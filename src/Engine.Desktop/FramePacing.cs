@@ -14,7 +14,7 @@ public static class FramePacing
     public const int StillRate = 30;
 
     /// <summary>A still picture is drawn again this often all the same (a window uncovered, a change no one saw).</summary>
-    public const double StillRedrawSeconds = 0.5;
+    public const double StillRedrawSeconds = 2.0;
 
     /// <summary>What vsync is taken to hold when the display does not say its refresh rate.</summary>
     public const int AssumedRefreshRate = 60;
