@@ -14,7 +14,4 @@ public static class FreezeReasons
 
     /// <summary>A full-screen advertisement (interstitial, rewarded video, app-open ad) over the game.</summary>
     public const string FullScreenAd = "FullScreenAd";
-
-    /// <summary>The challans (violation tally) panel opened over the mission.</summary>
-    public const string Challans = "Challans";
 }

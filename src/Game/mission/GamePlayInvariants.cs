@@ -9,8 +9,9 @@ namespace CityPatrol.Game.Mission;
 
 /// <summary>
 /// The frozen-state rule of the gameplay scene, checkable at any frame: time stands still exactly while a
-/// popup that freezes the game is open (pause, a result, the challans panel, the quit prompt, a full-screen ad), and each such
-/// popup is open exactly while its hold on <see cref="GameFreeze"/> exists. Under the loading bar the
+/// popup that freezes the game is open (pause, a result, the quit prompt, a full-screen ad), and each such
+/// popup is open exactly while its hold on <see cref="GameFreeze"/> exists. The challans panel freezes nothing:
+/// time runs under it unless something else holds the game. Under the loading bar the
 /// mission's own holds are gone, so the bar fills. A popup counts as open from the moment it is asked to
 /// open until it is asked to close, animation included.
 /// </summary>
@@ -54,10 +55,9 @@ public static class GamePlayInvariants
 
         var pauseHeld = freeze?.IsHeld(FreezeReasons.Pause) ?? false;
         var resultHeld = freeze?.IsHeld(FreezeReasons.Result) ?? false;
-        var challansHeld = freeze?.IsHeld(FreezeReasons.Challans) ?? false;
         if (controller.loading is { ActiveSelf: true })
         {
-            return pauseHeld || resultHeld || challansHeld ? $"The loading bar is up while the mission still holds the game [{Holds(freeze)}]." : null;
+            return pauseHeld || resultHeld ? $"The loading bar is up while the mission still holds the game [{Holds(freeze)}]." : null;
         }
 
         var pauseOpen = IsOpen(controller.pausePanel);
@@ -70,12 +70,6 @@ public static class GamePlayInvariants
         if (resultOpen != resultHeld)
         {
             return resultOpen ? "A result popup is open over a running game." : "The game is held for a result with no result popup open.";
-        }
-
-        var challansOpen = controller.challanPanel is { ActiveSelf: true };
-        if (challansOpen != challansHeld)
-        {
-            return challansOpen ? "The challans panel is open over a running game." : "The game is held for the challans panel with it closed.";
         }
 
         return null;

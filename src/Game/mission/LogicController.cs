@@ -440,8 +440,7 @@ public sealed class LogicController : Component
         row.Value = winCount.ToString(CultureInfo.InvariantCulture) + " " + words[1] + " " + lossCount.ToString(CultureInfo.InvariantCulture);
     }
 
-    // The challans panel covers the road, so the mission stands still while it is open: the countdown must not
-    // run out behind a panel the player is reading.
+    // The challans panel is only shown and hidden: the ride and its countdown go on under it.
     public void ChallanButton()
     {
         if (IsLeaving)
@@ -450,14 +449,9 @@ public sealed class LogicController : Component
         }
 
         challanPanel!.SetActive(true);
-        GameFreeze.Of(Runtime).Hold(FreezeReasons.Challans);
     }
 
-    public void CloseChallanPanelButton()
-    {
-        challanPanel!.SetActive(false);
-        GameFreeze.Of(Runtime).Release(FreezeReasons.Challans);
-    }
+    public void CloseChallanPanelButton() => challanPanel!.SetActive(false);
 
     private void DestroyMissions()
     {
@@ -637,7 +631,6 @@ public sealed class LogicController : Component
         freeze.Release(FreezeReasons.Pause);
         freeze.Release(FreezeReasons.Result);
         challanPanel?.SetActive(false);
-        freeze.Release(FreezeReasons.Challans);
         return true;
     }
 

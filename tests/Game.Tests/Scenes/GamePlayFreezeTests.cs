@@ -133,8 +133,13 @@ public sealed class GamePlayFreezeTests : FreshGameState
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
     }
 
+    /// <summary>
+    /// The challans panel is only shown and hidden: opening it during the ride does not pause it, the countdown goes
+    /// on under it, a pause over it still freezes and asks for its ad, and Escape closes it (not the quit prompt).
+    /// (It once froze the mission, stopped the countdown and kept the pause ad away.)
+    /// </summary>
     [Fact]
-    public void The_challans_panel_stops_the_countdown_while_open_also_across_a_pause_and_escape_closes_it()
+    public void The_challans_panel_leaves_the_ride_running_and_escape_closes_it()
     {
         var host = MissionRun.PastTheBriefing().Host;
         host.RunFor(1f);
@@ -143,32 +148,40 @@ public sealed class GamePlayFreezeTests : FreshGameState
 
         host.PressButton("ChallanButton");
         Assert.True(panel.ActiveSelf);
+        Assert.False(controller.IsPaused);
         var time = controller.TimeLeft;
         Frames(host, 180);
-        Assert.Equal(time, controller.TimeLeft);
-        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
+        Assert.True(controller.TimeLeft < time, $"the countdown stayed at {controller.TimeLeft} under the panel");
 
-        // A pause over the open panel and its resume leave the panel's own hold in place.
-        Tap(host, Key.P);
+        // A pause over the open panel freezes the game and asks for its ad; its resume lets time run again.
+        Tap(host, Key.P, gap: 80);
         Assert.True(controller.IsPaused);
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        Assert.True(host.HasLog("PauseAd"));
+        var ad = host.Runtime.FindObjectOfType<AdOverlay>();
+        if (ad is { IsShowingFullScreen: true })
+        {
+            // The interstitial can be closed after a second, with Escape as well.
+            Frames(host, 70);
+            Tap(host, Key.Escape);
+            Assert.False(ad.IsShowingFullScreen);
+        }
+
         Tap(host, Key.P);
         Assert.False(controller.IsPaused);
         Assert.True(panel.ActiveSelf);
-        Assert.Equal(0f, host.Runtime.Time.TimeScale);
-        Frames(host, 120);
-        Assert.Equal(time, controller.TimeLeft);
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
 
-        // Escape closes the panel (not the quit prompt) and the mission runs again.
+        // Escape closes the panel (not the quit prompt); the ride has gone on all along.
         Tap(host, Key.Escape);
         Assert.False(panel.ActiveSelf);
         Assert.False(Game.Frontend.exit.Of(host.Runtime)!.exitcall);
         Assert.Equal(1f, host.Runtime.Time.TimeScale);
-        Frames(host, 180);
-        Assert.True(controller.TimeLeft < time, $"the countdown stayed at {controller.TimeLeft}");
 
-        // Opened again and closed by its button.
+        // Opened again and closed by its button: nothing about time changes.
         host.PressButton("ChallanButton");
-        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
         host.PressButton("ChallanPanel/CloseChallanPanel");
         Frames(host, 2);
         Assert.False(panel.ActiveSelf);
