@@ -59,11 +59,20 @@ public sealed class GameObject
     public bool ActiveInHierarchy => ActiveInHierarchyFlag;
 
     /// <summary>
-    /// When the object was last switched on with <see cref="SetActive"/> (true after false), in the runtime's
-    /// running count; 0 if it never was (it is active since its creation). The interface draws an element opened
-    /// later above everything on its canvas opened before it.
+    /// When the object was last switched on with <see cref="SetActive"/> (true after false), or opened again by the
+    /// interface while it still showed, in the runtime's running count; 0 if neither (it is active since its
+    /// creation). The interface draws an element opened later above everything on its canvas opened before it.
     /// </summary>
     public long OpenedOrder { get; private set; }
+
+    /// <summary>Counts the object as opened now (see <see cref="OpenedOrder"/>), also when it never went off.</summary>
+    internal void MarkOpened()
+    {
+        if (!IsDestroyed)
+        {
+            OpenedOrder = Runtime.Lifecycle.NextOpening();
+        }
+    }
 
     public IReadOnlyList<Component> Components => _components;
 

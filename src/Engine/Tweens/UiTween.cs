@@ -56,6 +56,7 @@ public sealed class UiTween : Component
         Capture();
         GameObject.SetActive(true);
         IsOpen = !IsOpen;
+        Announce();
         Play(IsOpen ? 1f : 0f);
     }
 
@@ -65,6 +66,7 @@ public sealed class UiTween : Component
         Capture();
         _tween?.Kill();
         IsOpen = open;
+        Announce();
         Apply(open ? 1f : 0f);
         if (!open && HideWhenClosed)
         {
@@ -93,6 +95,19 @@ public sealed class UiTween : Component
         _openPosition = rect?.AnchoredPosition ?? Vector2.Zero;
         _openScale = Transform.LocalScale;
         _progress = 1f;
+    }
+
+    // The interface's rule for opening and closing (draw order, which screen takes the keys).
+    private void Announce()
+    {
+        if (IsOpen)
+        {
+            UiOpening.Opening(GameObject);
+        }
+        else
+        {
+            UiOpening.Closing(GameObject);
+        }
     }
 
     private void Play(float target)

@@ -94,7 +94,8 @@ public sealed class UiNavigation : IRuntimeSystem
         var top = FindTopScreen();
         if (!ReferenceEquals(top, _top))
         {
-            if (_top is not null)
+            // A screen covered keeps its focus for when it is on top again; one that closed starts over on its default.
+            if (_top is { IsClosing: false })
             {
                 _top.LastFocus = _focused;
             }
@@ -345,13 +346,13 @@ public sealed class UiNavigation : IRuntimeSystem
         return MathF.Max(gap, 0f);
     }
 
-    /// <summary>The screen owning the topmost drawn graphic that belongs to a screen at all.</summary>
+    /// <summary>The screen owning the topmost drawn graphic that belongs to a screen at all; a closing one is passed over.</summary>
     private UiScreen? FindTopScreen()
     {
         var items = _ui.DrawList;
         for (var i = items.Count - 1; i >= 0; i--)
         {
-            if (ScreenOf(items[i].Graphic.GameObject) is { } screen)
+            if (ScreenOf(items[i].Graphic.GameObject) is { IsClosing: false } screen)
             {
                 return screen;
             }

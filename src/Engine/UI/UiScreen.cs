@@ -7,7 +7,7 @@ namespace CityPatrol.Engine.UI;
 /// (<see cref="UiNavigation"/>). The screen drawn on top is the one navigated: its interactable buttons take the
 /// focus, Enter or gamepad A presses the focused one, and Escape or gamepad B runs <see cref="Back"/> when the
 /// screen has one. Elements outside every screen (a gameplay HUD) are never navigated, so riding keys stay the
-/// riding's.
+/// riding's. How screens open and close, wherever they are built, is one rule: <see cref="UiOpening"/>.
 /// </summary>
 public sealed class UiScreen : Component
 {
@@ -25,6 +25,15 @@ public sealed class UiScreen : Component
 
     /// <summary>The focus this screen had when another screen came over it; given back when it is on top again.</summary>
     internal Button? LastFocus { get; set; }
+
+    /// <summary>
+    /// Whether the screen was last asked to close (<see cref="UiOpening.Closing"/>): from that moment it takes no
+    /// keys and is passed over for the screen below, also while it still animates out.
+    /// </summary>
+    public bool IsClosing { get; internal set; }
+
+    /// <summary>Switched on again it is open again, however it was closed.</summary>
+    protected override void OnEnable() => IsClosing = false;
 
     /// <summary>Marks <paramref name="root"/> as a screen (or returns the mark it has) with the given back action.</summary>
     public static UiScreen Mark(GameObject root, Action? back = null, Button? defaultFocus = null)

@@ -26,6 +26,10 @@ public static class LoadingScreen
         var bar = Theme.Inset(screen.GameObject, BarName, UiAnchor.Center, new Vector2(620, 18), new Vector2(0, -90), Theme.Primary, 9f);
         bar.FillMethod = ImageFillMethod.Horizontal;
         bar.FillAmount = 0f;
+
+        // A screen of its own with nothing to press and no way back: while it is up, a popup of the scene being left
+        // under it takes no keys, and the back key opens the quit prompt as on any screen.
+        UiScreen.Mark(screen.GameObject);
         var loading = screen.GameObject.AddComponent<StartLoading>();
         loading.filled = bar;
         screen.GameObject.SetActive(false);
