@@ -21,15 +21,12 @@ namespace CityPatrol.Game.Bot;
 internal sealed class BikeRider
 {
     private const float SteerBand = 0.06f;
-    private const float CornerDeceleration = 8f;
-    private const float LookAheadMin = 5f;
-    private const float LookAheadMax = 12f;
 
     // Half the width the bike needs to get by something, with a margin.
     private const float Corridor = 1.2f;
 
     private readonly RidingBot _bot;
-    private readonly List<Vector3> _path = new(256);
+    private readonly RiderRoute _route = new();
     private readonly List<Collider> _nearby = new(64);
     private readonly OffenderTrack _track = new();
     private readonly HumanHands _hands = new();
@@ -54,7 +51,6 @@ internal sealed class BikeRider
 
     private float _insideUnheld;
     private float _replanTimer;
-    private int _pathIndex;
     // Close enough that the offender's body is what the bike rides up to, not something to swerve round.
     private bool _offenderIsTarget;
     private PathMode _pathMode;
@@ -90,7 +86,7 @@ internal sealed class BikeRider
     public float ObstacleDistance { get; private set; } = float.PositiveInfinity;
 
     /// <summary>The line the bot is following: from the bike along the lanes, or along the offender's own line.</summary>
-    public IReadOnlyList<Vector3> Route => _path;
+    public IReadOnlyList<Vector3> Route => _route.Points;
 
     /// <summary>Whether a bike is bound to ride.</summary>
     public bool HasBike => _bike is not null;
@@ -168,8 +164,7 @@ internal sealed class BikeRider
     private void ResetRide()
     {
         _replanTimer = 0f;
-        _pathIndex = 0;
-        _path.Clear();
+        _route.Clear();
         _offenderIsTarget = false;
         _pathMode = PathMode.None;
         _trackTimer = 0f;
@@ -253,10 +248,10 @@ internal sealed class BikeRider
                 BuildTailPath(position, along);
             }
 
-            aim = LookAhead(position, speed);
+            aim = _route.LookAhead(position, speed);
             var gap = -along;
             var closing = MathF.Min(7f, MathF.Sqrt(2f * 3f * MathF.Max(gap - 2.5f, 0f))) + 1f;
-            wanted = MathF.Min(PathSpeed(position, float.PositiveInfinity), offenderSpeed + closing);
+            wanted = MathF.Min(_route.Speed(position, float.PositiveInfinity, _bot.CruiseSpeed), offenderSpeed + closing);
         }
         else if (onLine && MathF.Abs(lateral) < 2.4f && _waitBan <= 0f)
         {
@@ -289,11 +284,11 @@ internal sealed class BikeRider
                 PlanIntercept(position, forward, speed);
             }
 
-            aim = LookAhead(position, speed);
-            wanted = PathSpeed(position, 0f);
+            aim = _route.LookAhead(position, speed);
+            wanted = _route.Speed(position, 0f, _bot.CruiseSpeed);
         }
 
-        aim = AvoidTraffic(position, aim, PointAhead(position, 18f), speed, ref wanted, dt);
+        aim = AvoidTraffic(position, aim, _route.PointAhead(position, 18f), speed, ref wanted, dt);
         var steer = PursuitSteer(position, forward, speed, aim, out var angle);
 
         // Far off the heading: slow down to turn tighter.
@@ -417,12 +412,10 @@ internal sealed class BikeRider
     {
         var map = _map!;
         _pathMode = PathMode.Intercept;
-        _path.Clear();
-        _pathIndex = 0;
-        _path.Add(position);
+        _route.StartAt(position);
         if (_track.IsEmpty || !map.Solve(position, forward, 14f, 14f + MathF.Max(speed, 0f), _lineClear))
         {
-            _path.Add(_offender!.Position);
+            _route.Points.Add(_offender!.Position);
             return;
         }
 
@@ -458,148 +451,24 @@ internal sealed class BikeRider
 
         if (bestNode >= 0)
         {
-            map.AppendRouteTo(bestNode, _path);
+            map.AppendRouteTo(bestNode, _route.Points);
         }
 
-        _path.Add(bestPoint);
+        _route.Points.Add(bestPoint);
     }
 
     // Along the offender's line from just ahead of the bike, moving out beside the offender for the last metres.
     private void BuildTailPath(Vector3 position, float along)
     {
         _pathMode = PathMode.Tail;
-        _path.Clear();
-        _pathIndex = 0;
-        _path.Add(position);
+        _route.StartAt(position);
         var side = _bodyHalf.X + MathF.Min(1.2f, (_zoneHalf.X - _bodyHalf.X) * 0.6f);
         for (var s = along + 5f; s <= 24f; s += 2.5f)
         {
             var point = _track.PointAt(s, out var direction);
             var share = Math.Clamp((s + 14f) / 6f, 0f, 1f);
-            _path.Add(point + (new Vector3(direction.Z, 0f, -direction.X) * (side * share)));
+            _route.Points.Add(point + (new Vector3(direction.Z, 0f, -direction.X) * (side * share)));
         }
-    }
-
-    private Vector3 LookAhead(Vector3 position, float speed) =>
-        PointAhead(position, Math.Clamp(4f + (0.45f * MathF.Abs(speed)), LookAheadMin, LookAheadMax));
-
-    // The point that far along the route from the bike's place on it (the route's end when it is shorter).
-    private Vector3 PointAhead(Vector3 position, float ahead)
-    {
-        if (_path.Count < 2)
-        {
-            return _path.Count == 1 ? _path[0] : position;
-        }
-
-        var (segment, t) = Project(position);
-        var along = -t * FlatDistance(_path[segment], _path[segment + 1]);
-        for (var i = segment; i + 1 < _path.Count; i++)
-        {
-            var length = FlatDistance(_path[i], _path[i + 1]);
-            if (along + length >= ahead)
-            {
-                return Vector3.Lerp(_path[i], _path[i + 1], (ahead - along) / MathF.Max(length, 1e-4f));
-            }
-
-            along += length;
-        }
-
-        return _path[^1];
-    }
-
-    // The segment of the route nearest to the bike, searched a little way on from the last one.
-    private (int Segment, float T) Project(Vector3 position)
-    {
-        var best = _pathIndex;
-        var bestT = 0f;
-        var bestD2 = float.PositiveInfinity;
-        var last = Math.Min(_path.Count - 2, _pathIndex + 6);
-        for (var i = _pathIndex; i <= last; i++)
-        {
-            var a = _path[i];
-            var ab = Flatten(_path[i + 1] - a);
-            var l2 = ab.LengthSquared();
-            var t = l2 > 1e-6f ? Math.Clamp(Vector3.Dot(Flatten(position - a), ab) / l2, 0f, 1f) : 0f;
-            var d2 = Flatten(a + (ab * t) - position).LengthSquared();
-            if (d2 < bestD2)
-            {
-                bestD2 = d2;
-                best = i;
-                bestT = t;
-            }
-        }
-
-        _pathIndex = best;
-        return (best, bestT);
-    }
-
-    /// <summary>
-    /// The fastest speed from which every corner of the route ahead can still be taken, braking in time, and
-    /// the route's end reached at no more than <paramref name="endSpeed"/>.
-    /// </summary>
-    private float PathSpeed(Vector3 position, float endSpeed)
-    {
-        const float horizon = 55f;
-        const float window = 12f;
-        var limit = float.PositiveInfinity;
-        var (segment, t) = Project(position);
-        var start = Vector3.Lerp(_path[segment], _path[segment + 1], t);
-        var distance = FlatDistance(start, _path[segment + 1]);
-        for (var i = segment + 1; i + 1 < _path.Count && distance < horizon; i++)
-        {
-            // Turning summed over a short stretch, so a curve cut into several pieces counts as one corner.
-            var turn = 0f;
-            var stretch = 0f;
-            for (var k = i; k + 1 < _path.Count && stretch < window; k++)
-            {
-                turn += TurnAt(k);
-                stretch += FlatDistance(_path[k], _path[k + 1]);
-            }
-
-            var corner = CornerSpeed(turn);
-            var allowed = MathF.Sqrt((corner * corner) + (2f * CornerDeceleration * MathF.Max(distance - 1.5f, 0f)));
-            limit = MathF.Min(limit, allowed);
-            distance += FlatDistance(_path[i], _path[i + 1]);
-        }
-
-        if (float.IsFinite(endSpeed))
-        {
-            var end = MathF.Max(endSpeed, 0f);
-            limit = MathF.Min(limit, MathF.Sqrt((end * end) + (2f * 6f * MathF.Max(distance - 1f, 0f))) + 1f);
-        }
-
-        return float.IsFinite(limit) ? limit : _bot.CruiseSpeed;
-    }
-
-    // The bend at a vertex of the route; none where the bike joins it close by (steering sees to that).
-    private float TurnAt(int vertex)
-    {
-        if (vertex <= 0 || vertex + 1 >= _path.Count || (vertex == 1 && FlatDistance(_path[0], _path[1]) < 6f))
-        {
-            return 0f;
-        }
-
-        var a = Flatten(_path[vertex] - _path[vertex - 1]);
-        var b = Flatten(_path[vertex + 1] - _path[vertex]);
-        var la = a.Length();
-        var lb = b.Length();
-        if (la < 1e-3f || lb < 1e-3f)
-        {
-            return 0f;
-        }
-
-        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f));
-    }
-
-    private static float CornerSpeed(float turn)
-    {
-        if (turn < 0.3f)
-        {
-            return float.PositiveInfinity;
-        }
-
-        var straightness = 1f - (MathF.Min(turn, MathF.PI) / MathF.PI);
-        return 4f + (13f * straightness * straightness);
     }
 
     // A point clear of the zone, straight out from the offender's side the bike is on.
