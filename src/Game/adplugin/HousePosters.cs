@@ -199,8 +199,8 @@ public static class HousePosters
         p.Polygon([at + (new Vector2(-21f, -8f) * k), at + (new Vector2(-6f, -15f) * k), at + (new Vector2(12f, -15f) * k), at + (new Vector2(21f, -7f) * k), at + (new Vector2(8f, -4f) * k), at + (new Vector2(-12f, -4f) * k)], body);
         p.Box(at + (new Vector2(-8f, -13f) * k), at + (new Vector2(10f, -9f) * k), Theme.Primary, k);
         p.Line(at + (new Vector2(14f, -14f) * k), at + (new Vector2(17f, 0f) * k), 2.2f * k, Color.FromHex("#3A3E44"));
-        p.Polygon([at + (new Vector2(-6f, -15f) * k), at + (new Vector2(2f, -31f) * k), at + (new Vector2(9f, -29f) * k), at + (new Vector2(4f, -15f) * k)], Color.FromHex("#1E2A44"));
-        p.Line(at + (new Vector2(5f, -26f) * k), at + (new Vector2(14f, -18f) * k), 3f * k, Color.FromHex("#1E2A44"));
+        p.Polygon([at + (new Vector2(-6f, -15f) * k), at + (new Vector2(2f, -31f) * k), at + (new Vector2(9f, -29f) * k), at + (new Vector2(4f, -15f) * k)], RiderJacket);
+        p.Line(at + (new Vector2(5f, -26f) * k), at + (new Vector2(14f, -18f) * k), 3f * k, RiderJacket);
         p.Disc(at + (new Vector2(6f, -35f) * k), 5f * k, body);
         p.Box(at + (new Vector2(7f, -37f) * k), at + (new Vector2(11.5f, -34f) * k), Color.FromHex("#2C3A4A"), k);
         p.Box(at + (new Vector2(-17f, -12f) * k), at + (new Vector2(-13f, -9f) * k), red, k);
@@ -212,6 +212,9 @@ public static class HousePosters
         var d = (q - centre) / new Vector2(rx, ry);
         return (d.Length() - 1f) * MathF.Min(rx, ry);
     }
+
+    // The rider's hi-vis jacket, as the bikes' riders wear it.
+    private static readonly Color RiderJacket = Color.FromHex("#C8DC2A");
 
     private static float Next(ref uint state)
     {

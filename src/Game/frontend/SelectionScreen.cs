@@ -150,7 +150,10 @@ public static class SelectionScreen
         if (mode > 0)
         {
             button.Interactable = false;
-            card.AddComponent<UiShine>().Width = 70f;
+            // A soft sweep of light, so the painted street stays readable under it.
+            var shine = card.AddComponent<UiShine>();
+            shine.Width = 46f;
+            shine.Color = Color.White.WithAlpha(0.16f);
             card.AddComponent<SliderShineAnim>().Enabled = false;
         }
 

@@ -156,8 +156,8 @@ public static class StreetPictures
         p.Line(at + new Vector2(14f, -14f), at + new Vector2(17f, 0f), 2.2f, Color.FromHex("#3A3E44"));
 
         // The rider: helmet, back and arm.
-        p.Polygon([at + new Vector2(-6f, -15f), at + new Vector2(2f, -31f), at + new Vector2(9f, -29f), at + new Vector2(4f, -15f)], Color.FromHex("#1E2A44"));
-        p.Line(at + new Vector2(5f, -26f), at + new Vector2(14f, -18f), 3f, Color.FromHex("#1E2A44"));
+        p.Polygon([at + new Vector2(-6f, -15f), at + new Vector2(2f, -31f), at + new Vector2(9f, -29f), at + new Vector2(4f, -15f)], RiderJacket);
+        p.Line(at + new Vector2(5f, -26f), at + new Vector2(14f, -18f), 3f, RiderJacket);
         p.Disc(at + new Vector2(6f, -35f), 5f, body);
         p.Box(at + new Vector2(7f, -37f), at + new Vector2(11.5f, -34f), Color.FromHex("#2C3A4A"), 1f);
 
@@ -173,6 +173,9 @@ public static class StreetPictures
     }
 
     // A small deterministic random number in 0..1, so the pictures are the same every run.
+    // The rider's hi-vis jacket, as the bikes' riders wear it.
+    private static readonly Color RiderJacket = Color.FromHex("#C8DC2A");
+
     private static float Next(ref uint state)
     {
         state = (state * 1664525u) + 1013904223u;
