@@ -1,11 +1,9 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
-using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Navigation;
 using CityPatrol.Engine.Physics;
 using CityPatrol.Game.Bikes;
 using CityPatrol.Game.City;
-using CityPatrol.Game.Core;
 using CityPatrol.Game.Mission;
 
 namespace CityPatrol.Game.Bot;
@@ -20,7 +18,6 @@ namespace CityPatrol.Game.Bot;
 /// </summary>
 internal sealed class BikeRider
 {
-    private const float SteerBand = 0.06f;
 
     // Half the width the bike needs to get by something, with a margin.
     private const float Corridor = 1.2f;
@@ -29,12 +26,10 @@ internal sealed class BikeRider
     private readonly RiderRoute _route = new();
     private readonly List<Collider> _nearby = new(64);
     private readonly OffenderTrack _track = new();
-    private readonly HumanHands _hands = new();
+    private readonly RiderKeys _keys;
     private readonly List<Vector3> _waypointScratch = new(8);
     private readonly Func<Vector3, Vector3, bool> _lineClear;
 
-    // The steering the bot would like, -1..1, for the hands of the human-like rider.
-    private float _steerWanted;
 
     private ControlAgent? _driver;
     private BikeController? _bike;
@@ -65,14 +60,11 @@ internal sealed class BikeRider
     private float _progressTimer;
     private float _passSide;
     private float _passTimer;
-    private bool _throttle;
-    private bool _brake;
-    private bool _left;
-    private bool _right;
 
     public BikeRider(RidingBot bot)
     {
         _bot = bot;
+        _keys = new RiderKeys(bot);
         _lineClear = LineClear;
     }
 
@@ -130,18 +122,13 @@ internal sealed class BikeRider
     }
 
     /// <summary>The human-like rider's hands press at their own pace.</summary>
-    public void StepHands(float dt)
-    {
-        _hands.Step(dt);
-        WriteHands();
-    }
+    public void StepHands(float dt) => _keys.StepHands(dt);
 
     /// <summary>Lets go of every key, even those it does not know it holds.</summary>
-    public void ReleaseAllKeys()
-    {
-        _throttle = true;
-        ReleaseKeys();
-    }
+    public void ReleaseAllKeys() => _keys.ReleaseAll();
+
+    /// <summary>Lets go of the keys it holds.</summary>
+    public void ReleaseKeys() => _keys.Release();
 
     /// <summary>Builds the road map from the lanes when they are new; false while there are none.</summary>
     public bool EnsureMap()
@@ -202,12 +189,7 @@ internal sealed class BikeRider
         {
             _reverseLeft -= dt;
             _bot.SetPhase(RidingBotPhase.Reversing);
-            _throttle = false;
-            _brake = true;
-            _left = _reverseSteer < 0f;
-            _right = _reverseSteer > 0f;
-            _steerWanted = _reverseSteer;
-            WriteKeys();
+            _keys.Press(throttle: false, brake: true, left: _reverseSteer < 0f, right: _reverseSteer > 0f, steer: _reverseSteer);
             return;
         }
 
@@ -298,11 +280,8 @@ internal sealed class BikeRider
 
         TargetSpeed = wanted;
         AimPoint = aim;
-        _steerWanted = steer;
-        _throttle = wanted > speed + 0.3f;
-        _brake = !_throttle && speed > wanted + 1.2f && speed > 0.6f;
-        SteerKeys(steer, bike.Steer, angle);
-        WriteKeys();
+        var throttle = wanted > speed + 0.3f;
+        _keys.Ride(throttle, !throttle && speed > wanted + 1.2f && speed > 0.6f, steer, bike.Steer, angle);
         DetectStuck(position, speed, wanted, angle, dt);
     }
 
@@ -354,18 +333,13 @@ internal sealed class BikeRider
     private void Stop(float speed)
     {
         TargetSpeed = 0f;
-        _left = false;
-        _right = false;
-        _steerWanted = 0f;
-        _brake = speed > 0.6f;
-        _throttle = speed < -0.6f;
-        WriteKeys();
+        _keys.Press(throttle: speed < -0.6f, brake: speed > 0.6f, left: false, right: false, steer: 0f);
     }
 
     // Stuck: throttle held without moving, or hardly any way made for a while although the bot wants to go.
     private void DetectStuck(Vector3 position, float speed, float wanted, float angle, float dt)
     {
-        if (_throttle && MathF.Abs(speed) < 0.8f)
+        if (_keys.Throttle && MathF.Abs(speed) < 0.8f)
         {
             _stuckTime += dt;
         }
@@ -627,93 +601,6 @@ internal sealed class BikeRider
 
         return Math.Clamp(yawRate / available, -1f, 1f);
     }
-
-    // The keys are all-or-nothing and the bike smooths them: hold a key while the bars are short of the
-    // wanted lock, let go once they pass it, and leave a small band around straight ahead alone.
-    private void SteerKeys(float wanted, float current, float angle)
-    {
-        _left = false;
-        _right = false;
-        if (MathF.Abs(wanted) < SteerBand && MathF.Abs(angle) < 0.03f)
-        {
-            return;
-        }
-
-        if (wanted > SteerBand)
-        {
-            _right = current < wanted;
-            _left = current > wanted + 0.5f;
-        }
-        else if (wanted < -SteerBand)
-        {
-            _left = current > wanted;
-            _right = current < wanted - 0.5f;
-        }
-        else
-        {
-            _right = current < -0.2f;
-            _left = current > 0.2f;
-        }
-    }
-
-    private void WriteKeys()
-    {
-        if (_bot.HumanLike && _bot.Phase is not (RidingBotPhase.Finished or RidingBotPhase.Waiting or RidingBotPhase.Briefing or RidingBotPhase.Consent or RidingBotPhase.Advert))
-        {
-            // The hands press at their own pace; see Update.
-            _hands.Want(_throttle, _brake, _steerWanted);
-            return;
-        }
-
-        _hands.Reset();
-        Press(_throttle, _brake, _left, _right);
-    }
-
-    private void WriteHands() => Press(_hands.Throttle, _hands.Brake, _hands.Left, _hands.Right);
-
-    // The keys the player has bound now, as a person would press them after changing the controls.
-    private void Press(bool throttle, bool brake, bool left, bool right)
-    {
-        var input = _bot.Input;
-        input.SetKey(BoundKey(GameActions.Throttle, Key.W), throttle);
-        input.SetKey(BoundKey(GameActions.Brake, Key.S), brake);
-        input.SetKey(BoundKey(GameActions.SteerLeft, Key.A), left);
-        input.SetKey(BoundKey(GameActions.SteerRight, Key.D), right);
-        input.SetKey(BoundKey(GameActions.Handbrake, Key.Space), false);
-    }
-
-    private Key BoundKey(string action, Key fallback)
-    {
-        var bindings = _bot.Input.Bindings;
-        var key = bindings.GetKey(action, 0);
-        if (key == Key.None)
-        {
-            key = bindings.GetKey(action, 1);
-        }
-
-        return key == Key.None ? fallback : key;
-    }
-
-    public void ReleaseKeys()
-    {
-        if (_bot.HumanLike && (_hands.Throttle || _hands.Brake || _hands.Left || _hands.Right))
-        {
-            _hands.Reset();
-            WriteHands();
-        }
-
-        if (!_throttle && !_brake && !_left && !_right)
-        {
-            return;
-        }
-
-        _throttle = false;
-        _brake = false;
-        _left = false;
-        _right = false;
-        WriteKeys();
-    }
-
 
     // Nothing solid (buildings, props, the wall) between two points at handlebar height; vehicles move on.
     private bool LineClear(Vector3 from, Vector3 to)
