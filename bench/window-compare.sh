@@ -14,7 +14,9 @@
 # draws with their meshes, transforms and colours, the interface's batches and text lines). The bare program
 # replays that file with plain raylib (--replay): the same meshes uploaded once, a DrawMesh per static chunk
 # inside the same frustum, the mini-map pass into a render texture, the same interface calls. Both draw the
-# same triangles and pixels each frame; the timed engine runs do not record.
+# same triangles and pixels each frame; the timed engine runs do not record. The bare program samples the
+# textures the way the engine does (mipmapped and trilinear where the engine made mipmaps, bilinear elsewhere), and
+# both measure the frames after the first WARMUP (540: past the once-only controls card).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -23,6 +25,8 @@ FRAMES=${FRAMES:-600}
 # The bare program at its best: panels first, then all text, as the engine's interface renderer does.
 BASELINE_ARGS=${BASELINE_ARGS---group-text}
 SCENE=${SCENE:-}
+# With SCENE: frames drawn before the measured ones (9 s of the ride, past the controls card).
+WARMUP=${WARMUP:-540}
 ENGINE_ARGS=""
 
 dotnet build -c Release -v q -nologo bench/RaylibBaseline/RaylibBaseline.csproj >/dev/null
@@ -31,15 +35,16 @@ dotnet build -c Release -v q -nologo bench/WindowBench/WindowBench.csproj >/dev/
 baseline=bench/RaylibBaseline/bin/Release/net10.0/CityPatrol.RaylibBaseline.dll
 engine=bench/WindowBench/bin/Release/net10.0/CityPatrol.WindowBench.dll
 
-export ROUNDS FRAMES BASELINE_ARGS SCENE ENGINE_ARGS baseline engine
+export ROUNDS FRAMES BASELINE_ARGS SCENE ENGINE_ARGS WARMUP baseline engine
 xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
 set -euo pipefail
 if [ -n "$SCENE" ]; then
-  ENGINE_ARGS="--scene $SCENE --fixed-step"
+  # The once-only controls card is up for the first 8 s of the ride: the measured frames start after it.
+  ENGINE_ARGS="--scene $SCENE --fixed-step --warmup $WARMUP"
   recording=$(mktemp --suffix=.frames)
   trap "rm -f \"$recording\"" EXIT
   dotnet "$engine" $ENGINE_ARGS --frames "$FRAMES" --record "$recording" 2>/dev/null | grep "^load\|^recorded" | sed "s/^/engine $SCENE: /"
-  BASELINE_ARGS="--replay $recording"
+  BASELINE_ARGS="--replay $recording --warmup $WARMUP"
 fi
 results=$(mktemp)
 for round in $(seq 1 "$ROUNDS"); do

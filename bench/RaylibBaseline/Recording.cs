@@ -47,7 +47,8 @@ internal sealed class Recording
                 case RecordTag.Texture:
                 {
                     int id = input.ReadInt32(), w = input.ReadInt32(), h = input.ReadInt32();
-                    r.Textures.Add(new RecordedTexture(id, w, h, input.ReadBytes(w * h * 4)));
+                    var mipmapped = input.ReadBoolean();
+                    r.Textures.Add(new RecordedTexture(id, w, h, mipmapped, input.ReadBytes(w * h * 4)));
                     break;
                 }
                 case RecordTag.Font:

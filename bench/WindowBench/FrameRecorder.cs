@@ -240,6 +240,7 @@ internal sealed unsafe class FrameRecorder : IFrameRecorder, IDisposable
         _out.Write(id);
         _out.Write(image.Width);
         _out.Write(image.Height);
+        _out.Write(texture.Mipmaps > 1);
         _out.Write(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
         Raylib.UnloadImage(image);
     }
