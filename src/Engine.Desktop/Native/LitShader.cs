@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace CityPatrol.Engine.Desktop.Native;
 
 /// <summary>
-/// The city's one lighting model (GLSL 330): a directional sun, a sky/ground ambient, an emissive
-/// term and linear distance fog (start and end distances, as the scene's render settings give them).
+/// The city's one lighting model (GLSL 330): a directional sun and a sky/ground ambient worked out per vertex
+/// (the city's faces are flat), an emissive term and linear distance fog per pixel (start and end distances, as
+/// the scene's render settings give them).
 /// Albedo is vertex colour times the material colour (times an optional texture), so merged static
 /// meshes carry their colours per vertex and single meshes get a per-draw colour.
 /// Owns the shader and a material bound to it; draw with <c>Raylib.DrawMesh(mesh, lit.Material, transform)</c>.
@@ -22,14 +23,22 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
         out vec3 fragPosition;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            // Sun and sky per vertex: the city's faces are flat, so every pixel of a face would get the same.
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float sun = max(dot(n, -sunDirection), 0.0);
+            // Faces turned to the sky get a little more ambient than walls and undersides.
+            float sky = 0.75 + 0.25 * n.y;
+            fragLight = ambientColor * sky + sunColor * sun;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -48,34 +57,37 @@ public sealed class LitShader : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
         out vec3 fragPosition;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            float sun = max(dot(n, -sunDirection), 0.0);
+            float sky = 0.75 + 0.25 * n.y;
+            fragLight = ambientColor * sky + sunColor * sun;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }
         """;
 
-    /// <summary>Fragment stage shared by both vertex stages.</summary>
+    /// <summary>Fragment stage shared by both vertex stages: the vertex's light on the albedo, then the fog.</summary>
     public const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
+        in vec3 fragLight;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform int useTexture;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
         uniform vec3 emissive;
         uniform vec3 fogColor;
         uniform float fogStart;
@@ -88,11 +100,7 @@ public sealed class LitShader : IDisposable
             // Most of the city is untextured: skip the fetch there (a uniform branch costs nothing).
             if (useTexture != 0)
                 albedo *= texture(texture0, fragTexCoord);
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -sunDirection), 0.0);
-            // Faces turned to the sky get a little more ambient than walls and undersides.
-            float sky = 0.75 + 0.25 * n.y;
-            vec3 lit = albedo.rgb * (ambientColor * sky + sunColor * sun) + emissive;
+            vec3 lit = albedo.rgb * fragLight + emissive;
             float fog = clamp((distance(viewPos, fragPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), albedo.a);
         }
