@@ -42,6 +42,8 @@ public sealed class DesktopHost : IDisposable
     private long _loadRequestedAt;
     private Scene? _loadedScene;
     private long _loadedAt;
+    private int _refreshRate;
+    private long _refreshAskedAt;
 
     /// <summary>Opens the window; throws when there is no display to open it on.</summary>
     public DesktopHost(GameRuntime runtime, DesktopHostOptions? options = null)
@@ -293,13 +295,26 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
+    // The display's refresh, asked again every two seconds (the window may have moved to another monitor):
+    // asking the window system costs round trips to the X server, too dear for every frame.
+    private int RefreshRate(long now)
+    {
+        if (_refreshAskedAt == 0 || now - _refreshAskedAt > 2 * Stopwatch.Frequency)
+        {
+            _refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            _refreshAskedAt = now;
+        }
+
+        return _refreshRate;
+    }
+
     // Waits out the rest of the frame's interval. A drawn frame's deadline is kept to a fraction of a
     // millisecond (sleep, then yield the last millisecond); a frame that drew nothing only sleeps.
     private void Pace(long frameStart, bool focused, bool minimised)
     {
         var window = Window.Current;
-        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        var interval = FramePacing.Interval(window.VSync, window.FrameCap, refresh, focused, minimised, !Renderer.LastFrameDrawn);
+        var interval = FramePacing.Interval(window.VSync, window.FrameCap, window.VSync ? RefreshRate(frameStart) : 0, focused, minimised,
+            !Renderer.LastFrameDrawn);
         if (interval <= 0)
         {
             return;
