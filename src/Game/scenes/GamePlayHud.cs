@@ -224,7 +224,8 @@ public sealed class GamePlayHud : Component
     // written while the ride goes on.
     private void UpdateSuccessLine(LogicController controller)
     {
-        var spare = controller.MissionOver ? controller.TimeLeft : -1;
+        // In tenths, as the win was scored: the clock's whole seconds round up and would read more than the best below.
+        var spare = !controller.MissionOver ? -1 : controller.LastWin?.TenthsLeft ?? (controller.TimeLeft * 10);
         if (SuccessTimeText is not null && spare != _shownSpare)
         {
             _shownSpare = spare;
@@ -232,6 +233,6 @@ public sealed class GamePlayHud : Component
         }
     }
 
-    /// <summary>The success popup's line: "Caught with 42 s to spare".</summary>
-    public static string SpareText(int seconds) => string.Create(CultureInfo.InvariantCulture, $"Caught with {seconds} s to spare");
+    /// <summary>The success popup's line: "Caught with 42.5 s to spare".</summary>
+    public static string SpareText(int tenths) => "Caught with " + LevelRecords.SecondsText(tenths) + " to spare";
 }

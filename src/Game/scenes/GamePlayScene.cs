@@ -177,7 +177,7 @@ public static class GamePlayScene
         controller.missionPanel = briefing.Transform.Parent!.GameObject;
 
         var success = Popup.Create(canvas, "SuccessPopup", "ARRESTED!", new Vector2(660, 470), out _);
-        var stars = StarRow.Create(success, "Stars", UiAnchor.Top, 58f, new Vector2(0, -92));
+        var stars = StarRow.Create(success, "Stars", UiAnchor.Top, 58f, new Vector2(0, -100));
         UiBuilder.CreateText(success, "Reward", "Reward", UiAnchor.Center, new Vector2(300, 32), 22f, Popup.BodyColor, offset: new Vector2(0, 58));
         var coins = UiBuilder.CreateText(success, "CoinMeterText", "0", UiAnchor.Center, new Vector2(200, 60), 50f, Popup.TitleColor, TextHorizontalAlignment.Left, new Vector2(40, 14));
         coins.GameObject.AddComponent<CoinMeter>().coinText = coins;

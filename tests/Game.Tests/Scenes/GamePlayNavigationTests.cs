@@ -98,16 +98,45 @@ public sealed class GamePlayNavigationTests : FreshGameState
     }
 
     [Fact]
-    public void The_success_popup_says_how_many_seconds_were_left()
+    public void The_success_popup_says_how_many_seconds_were_left_as_the_best_counts_them()
     {
         var run = MissionRun.PastTheBriefing();
-        run.Host.RunFor(3f);
-        var left = run.Controller.TimeLeft;
+        run.Host.RunFor(3.35f);
+        var clock = run.Controller.TimeLeft;
         run.Controller.LevelComplete();
         run.Host.RunFor(0.5f);
 
+        // 146.6 s left shows 147 on the clock; the popup gives the tenths the win was scored by, as its best does.
+        var tenths = run.Controller.LastWin!.Value.TenthsLeft;
+        Assert.NotEqual(clock * 10, tenths);
         var line = run.Host.FindRequired("SuccessPopup/Window/TimeLeftText").GetComponent<Text>()!;
-        Assert.Equal($"Caught with {left} s to spare", line.Value);
+        var figure = $"{tenths / 10}.{tenths % 10} s";
+        Assert.Equal($"Caught with {figure} to spare", line.Value);
+        Assert.Equal($"Best {figure}", run.Host.FindRequired("SuccessPopup/Window/BestText").GetComponent<Text>()!.Value);
         Assert.True(line.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(1920f, 1080f)]
+    [InlineData(1024f, 768f)]
+    public void The_success_popups_stars_stand_clear_of_its_title_and_stripe_and_the_reward(float width, float height)
+    {
+        var run = MissionRun.PastTheBriefing();
+        run.Host.Runtime.TryGetService<UiSystem>()!.ScreenSize = new System.Numerics.Vector2(width, height);
+        run.Controller.LevelComplete();
+        run.Host.RunFor(1f);
+
+        var window = run.SuccessWindow;
+        var others = new[] { "Title", "Stripe", "Reward", "RewardCoin", "CoinMeterText" };
+        for (var i = 1; i <= 3; i++)
+        {
+            var star = RectTransform.Of(window.FindChild("Stars/Star" + i)!).ScreenRect;
+            foreach (var name in others)
+            {
+                var other = RectTransform.Of(window.FindChild(name)!).ScreenRect;
+                Assert.True(star.Intersect(other).IsEmpty, $"At {width}x{height} star {i} ({star}) overlaps the {name} ({other}).");
+            }
+        }
     }
 }
