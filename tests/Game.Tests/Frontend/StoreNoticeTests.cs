@@ -12,6 +12,8 @@ public sealed class StoreNoticeTests : FreshGameState
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("cp-notice-").FullName;
 
+    private HeadlessHost? _host;
+
     public override void Dispose()
     {
         base.Dispose();
@@ -32,6 +34,7 @@ public sealed class StoreNoticeTests : FreshGameState
         host.Runtime.SetService(StoreNotice.From(prefs));
         host.LoadScene(GameConstants.MainMenuScene);
         host.Step();
+        _host = host;
         return host.Find(StoreNoticeLine.ObjectName)?.GetComponent<Text>();
     }
 
@@ -42,6 +45,19 @@ public sealed class StoreNoticeTests : FreshGameState
         Assert.NotNull(line);
         Assert.Equal(StoreNotice.MovedAsideLine, line.Value);
         Assert.DoesNotContain('\n', line.Value);
+
+        // Readable over the city: on a dark backing that holds it, clear of the menu's buttons and the gift corner.
+        var backing = line.Transform.Parent!.GameObject;
+        Assert.Equal(StoreNoticeLine.BackingName, backing.Name);
+        var image = backing.GetComponent<Image>()!;
+        Assert.True(image.Enabled && image.Color.A >= 0.8f, $"the backing is {image.Color}");
+        var area = RectTransform.Of(backing).ScreenRect;
+        Assert.False(RectTransform.Of(line.GameObject).ScreenRect.Intersect(area).IsEmpty);
+        foreach (var name in new[] { "DailyRewardButton", "Countdown", "Play", "Quit" })
+        {
+            var other = RectTransform.Of(_host!.FindRequired(name)).ScreenRect;
+            Assert.True(area.Intersect(other).IsEmpty, $"the notice ({area}) overlaps {name} ({other})");
+        }
     }
 
     [Fact]
