@@ -9,9 +9,9 @@ using CityPatrol.Game.Style;
 namespace CityPatrol.Game.Bikes;
 
 /// <summary>
-/// Gets a player out of trouble: once the ridden bike has been stuck (hardly moved while the rider tries to go)
-/// or off the ground for <see cref="StuckSeconds"/> of game time, the reset key (R by default) fades the world
-/// out, puts the bike on the lane of the nearest road that heads towards <see cref="Towards"/> (without one, the
+/// Gets a player out of trouble: once the ridden bike has been stuck (it stayed within <see cref="StuckRadius"/>
+/// of where it is over the last <see cref="StuckSeconds"/> of running ride time, whatever keys are held) or off the
+/// ground or overturned for as long, the reset key (R by default) fades the world out, puts the bike on the lane of the nearest road that heads towards <see cref="Towards"/> (without one, the
 /// nearest lane), facing along it, and fades back in. Everything else, the countdown included, keeps running.
 /// </summary>
 public sealed class BikeReset : Component
@@ -23,8 +23,15 @@ public sealed class BikeReset : Component
 
     public const string FadeCanvasName = "ResetFade";
 
-    // Moving less than this from where it was counts as standing still.
-    private const float StuckRadius = 1.2f;
+    /// <summary>Staying within this many metres of where the bike is counts as not having moved.</summary>
+    public const float StuckRadius = 1f;
+
+    // Positions kept for the stuck test, one per this many seconds of ride time (a little over the stuck time in all).
+    private const float SampleSeconds = 0.05f;
+    private const int SampleCount = (int)(StuckSeconds / SampleSeconds) + 2;
+
+    // Tilted further than this from upright, degrees, counts as overturned.
+    private const float OverturnedTilt = 60f;
 
     // How far from a lane the other lane of its road is looked for (a road is well under this wide).
     private const float OppositeLaneReach = 10f;
@@ -32,11 +39,18 @@ public sealed class BikeReset : Component
     [NonSerialized]
     private BikeController? _bike;
 
+    // Where the bike was over the last stretch of ride time, oldest first from _sampleStart (a ring).
     [NonSerialized]
-    private Vector3 _anchor;
+    private readonly Vector3[] _samples = new Vector3[SampleCount];
 
     [NonSerialized]
-    private bool _anchored;
+    private int _sampleStart;
+
+    [NonSerialized]
+    private int _sampleCount;
+
+    [NonSerialized]
+    private float _sinceSample;
 
     [NonSerialized]
     private float _stillFor;
@@ -64,7 +78,7 @@ public sealed class BikeReset : Component
     /// </summary>
     public Transform? Towards { get; set; }
 
-    /// <summary>Seconds of game time the bike has been stuck or off the ground.</summary>
+    /// <summary>Seconds of running ride time the bike has stayed where it is, or been off the ground or overturned.</summary>
     public float StuckFor => MathF.Max(_stillFor, _airborneFor);
 
     /// <summary>The reset key would act now.</summary>
@@ -92,9 +106,7 @@ public sealed class BikeReset : Component
 
     protected override void OnEnable()
     {
-        _anchored = false;
-        _stillFor = 0f;
-        _airborneFor = 0f;
+        ClearHistory();
         _fade = -1f;
     }
 
@@ -126,34 +138,50 @@ public sealed class BikeReset : Component
     {
         if (!Armed)
         {
-            _anchored = false;
-            _stillFor = 0f;
-            _airborneFor = 0f;
+            ClearHistory();
             return;
         }
 
-        // Standing still counts only while the rider tries to go: a rest at a junction is not being stuck, and
-        // the count starts again from the press that finds the bike blocked.
-        var trying = bike.Throttle > 0f || bike.Brake > 0f || bike.Handbrake;
         var position = Transform.Position;
         var flat = new Vector3(position.X, 0f, position.Z);
-        if (!trying)
+        _sinceSample += dt;
+        if (_sampleCount == 0 || _sinceSample >= SampleSeconds)
         {
-            _anchored = false;
-            _stillFor = 0f;
-        }
-        else if (!_anchored || Vector3.DistanceSquared(flat, _anchor) > StuckRadius * StuckRadius)
-        {
-            _anchor = flat;
-            _anchored = true;
-            _stillFor = 0f;
-        }
-        else
-        {
-            _stillFor += dt;
+            _sinceSample = 0f;
+            if (_sampleCount == SampleCount)
+            {
+                _sampleStart = (_sampleStart + 1) % SampleCount;
+                _sampleCount--;
+            }
+
+            _samples[(_sampleStart + _sampleCount) % SampleCount] = flat;
+            _sampleCount++;
         }
 
-        _airborneFor = bike.IsGrounded ? 0f : _airborneFor + dt;
+        // Stuck for as long as every kept position back to the newest one that was further away lies within the
+        // radius: the count is the ride time since the bike last was somewhere else.
+        _stillFor = 0f;
+        for (var i = _sampleCount - 1; i >= 0; i--)
+        {
+            if (Vector3.DistanceSquared(_samples[(_sampleStart + i) % SampleCount], flat) > StuckRadius * StuckRadius)
+            {
+                break;
+            }
+
+            _stillFor = (_sampleCount - 1 - i) * SampleSeconds + _sinceSample;
+        }
+
+        var upright = Vector3.Dot(Transform.Up, Vector3.UnitY) >= MathF.Cos(MathUtil.ToRadians(OverturnedTilt));
+        _airborneFor = bike.IsGrounded && upright ? 0f : _airborneFor + dt;
+    }
+
+    private void ClearHistory()
+    {
+        _sampleCount = 0;
+        _sampleStart = 0;
+        _sinceSample = 0f;
+        _stillFor = 0f;
+        _airborneFor = 0f;
     }
 
     private void RunFade(BikeController bike, float dt)
@@ -201,9 +229,7 @@ public sealed class BikeReset : Component
         }
 
         bike.PlaceAt(position, rotation);
-        _anchored = false;
-        _stillFor = 0f;
-        _airborneFor = 0f;
+        ClearHistory();
         // A camera following this bike sees the count change and jumps behind it in the same frame.
         Resets++;
         Log.Info("BikeReset: put back on the nearest lane");

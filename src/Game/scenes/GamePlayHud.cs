@@ -210,10 +210,8 @@ public sealed class GamePlayHud : Component
             reset.Armed = riding;
         }
 
-        // Only while the rider is trying to go: standing still on purpose is not being stuck.
-        var ride = bike?.GetComponent<BikeController>();
-        var trying = ride is not null && (ride.Throttle > 0f || ride.Brake > 0f || ride.Handbrake);
-        var show = riding && trying && bike?.GetComponent<BikeReset>() is { CanReset: true };
+        // Exactly when the key would act: whatever is held, a bike that has not got anywhere can be put back.
+        var show = riding && bike?.GetComponent<BikeReset>() is { CanReset: true };
         if (ResetHint.GameObject.ActiveSelf != show)
         {
             ResetHint.GameObject.SetActive(show);

@@ -126,13 +126,15 @@ public class BikeResetTests
     public static TheoryData<string, bool, Key?, bool> StuckCounting => new()
     {
         { "throttle into the wall", true, Key.W, true },
-        { "resting against the wall, no key", true, null, false },
+        { "resting against the wall, no key", true, null, true },
+        { "steering only, against the wall", true, Key.A, true },
         { "throttle while the ride is not on", false, Key.W, false },
     };
 
+    /// <summary>Stuck is where the bike is, not what the rider holds: letting go of the throttle first still leaves R working.</summary>
     [Theory]
     [MemberData(nameof(StuckCounting))]
-    public void Stuck_time_counts_only_while_armed_and_the_rider_tries_to_go(string what, bool armed, Key? key, bool stuck)
+    public void Stuck_time_counts_while_armed_whatever_keys_are_held(string what, bool armed, Key? key, bool stuck)
     {
         var rig = StuckAgainstAWall();
         rig.Host.ReleaseKey(Key.W);
@@ -146,6 +148,36 @@ public class BikeResetTests
 
         rig.Host.RunFor(3f);
         Assert.True(reset.CanReset == stuck, $"{what}: stuck for {reset.StuckFor} s.");
+        rig.Host.TapKey(Key.R);
+        rig.Host.RunFor(BikeReset.FadeSeconds * 3f);
+        Assert.True(reset.Resets == (stuck ? 1 : 0), $"{what}: {reset.Resets} resets after R.");
+    }
+
+    public static TheoryData<float, bool> Creeping => new()
+    {
+        // Metres per second rolled along the wall: under a metre in two seconds is stuck, more is not.
+        { 0.3f, true },
+        { 0.8f, false },
+    };
+
+    /// <summary>A bike that creeps along still counts as stuck if it got less than a metre in the last two seconds.</summary>
+    [Theory]
+    [MemberData(nameof(Creeping))]
+    public void A_bike_creeping_under_a_metre_in_two_seconds_is_stuck(float metresPerSecond, bool stuck)
+    {
+        var rig = StuckAgainstAWall();
+        rig.Host.ReleaseKey(Key.W);
+        var reset = rig.Bike.GetComponent<BikeReset>()!;
+        var start = rig.Position;
+        var wasStuck = false;
+        for (var t = 0f; t < 4f; t += rig.Host.FrameSeconds)
+        {
+            rig.Bike.Transform.Position = start + new Vector3(metresPerSecond * t, 0f, 0f);
+            rig.Host.Step();
+            wasStuck |= t > 2.5f && reset.CanReset;
+        }
+
+        Assert.True(wasStuck == stuck, $"{metresPerSecond} m/s: stuck for {reset.StuckFor} s at the end.");
     }
 
     public static TheoryData<string, float, float, float> LaneTowardsTheOffender => new()

@@ -22,23 +22,25 @@ public sealed class ChaseReadabilityTests : FreshGameState
     }
 
     [Fact]
-    public void The_reset_hint_is_not_there_at_the_first_press_after_a_long_briefing_and_a_rest()
+    public void The_reset_hint_counts_only_ride_time_and_comes_whatever_keys_are_held()
     {
         var run = Started(out _);
         var hint = run.Host.FindRequired("ResetHint");
 
-        // Reading the briefing, then standing at the start without a key: nothing is stuck yet.
+        // Reading the briefing is not ride time: right after it nothing is stuck yet.
         run.Host.RunFor(3f);
         run.Host.PressButton("BriefingPopup/Window/OK");
-        run.Host.RunFor(3f);
-        Assert.False(hint.ActiveSelf, "The hint came before the player touched anything.");
-
-        // The first press that keeps the bike in place (handbrake) starts the count; the hint waits for it.
-        run.Host.HoldKey(Key.Space);
         run.Host.RunFor(BikeReset.StuckSeconds - 0.5f);
-        Assert.False(hint.ActiveSelf, "The hint came at the first press.");
+        Assert.False(hint.ActiveSelf, "The hint came before two seconds of riding.");
+
+        // Standing at the start with nothing held for longer than the stuck time: the bike has got nowhere.
         run.Host.RunFor(0.7f);
-        Assert.True(hint.ActiveSelf, "No hint after trying for longer than the stuck time.");
+        Assert.True(hint.ActiveSelf, "No hint for a bike that stood still for longer than the stuck time.");
+
+        // Riding off takes it away; holding the throttle against nothing does not bring it back.
+        run.Host.HoldKey(Key.W);
+        run.Host.RunFor(1f);
+        Assert.False(hint.ActiveSelf, "The hint stayed while the bike rode off.");
     }
 
     /// <summary>The bike is moved across the road from the start, to one side and the other, so that one of the two cases has the other lane nearest.</summary>
@@ -185,8 +187,6 @@ public sealed class ChaseReadabilityTests : FreshGameState
 
         // Stuck for over two seconds and trying to ride (the handbrake held, which keeps the bike where it is)
         // brings the reset hint; the key comes while the card is up, which sends the card away, so it comes back.
-        run.Host.RunFor(2.6f);
-        Assert.False(run.Host.FindRequired("ResetHint").ActiveSelf, "The reset hint came for a bike standing still on purpose.");
         run.Host.HoldKey(Key.Space);
         run.Host.RunFor(BikeReset.StuckSeconds + 0.2f);
         help.Show();
