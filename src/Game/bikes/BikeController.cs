@@ -55,6 +55,23 @@ public sealed class BikeController : Component
     [NonSerialized]
     private Vector3 _writtenVelocity;
 
+    // The street the turn-in help is taking the bike onto, and the junction it leaves from; zero when none.
+    [NonSerialized]
+    private Vector3 _turnExit;
+
+    [NonSerialized]
+    private Vector3 _turnJunction;
+
+    [NonSerialized]
+    private float _turnLane;
+
+    // How long the steering has been held one way in the junction the help looks at.
+    [NonSerialized]
+    private float _turnHeld;
+
+    [NonSerialized]
+    private readonly Vector3[] _exits = new Vector3[4];
+
     [NonSerialized]
     private float _botThrottle;
 
@@ -84,6 +101,9 @@ public sealed class BikeController : Component
 
     /// <summary>Where the rear tyre touches the ground, in the bike's local space (skid marks start there).</summary>
     public Vector3 RearContact { get; set; } = new(0f, 0f, 0.7f);
+
+    /// <summary>The streets the bike rides, for the junction and straight-line helps; none on a bare test ground.</summary>
+    public IStreetGuide? Streets { get; set; }
 
     /// <summary>Reads the keyboard and gamepad when set; otherwise follows <see cref="Drive"/>.</summary>
     public bool PlayerControlled { get; set; } = true;
@@ -134,7 +154,31 @@ public sealed class BikeController : Component
     public float GlanceScrub { get; set; } = 1.2f;
 
     /// <summary>Share of the turn rate left at top speed, so fast riding is not twitchy.</summary>
-    public float TopSpeedSteerShare { get; set; } = 0.45f;
+    public float TopSpeedSteerShare { get; set; } = 0.6f;
+
+    /// <summary>How far before a junction's square the turn-in help starts, metres.</summary>
+    public float TurnInReach { get; set; } = 1.5f;
+
+    /// <summary>Tightest circle the turn-in help rides, radius in metres.</summary>
+    public float TurnInMinRadius { get; set; } = 3.5f;
+
+    /// <summary>
+    /// With no steering on a street, a heading within this many degrees of the street's axis is eased onto it, so a
+    /// bike let go a little crooked after a turn runs along the street instead of across it.
+    /// </summary>
+    public float StraightenAngle { get; set; } = 12f;
+
+    /// <summary>How fast that easing closes the angle, per second.</summary>
+    public float StraightenRate { get; set; } = 4f;
+
+    /// <summary>
+    /// Seconds the steering key must be held in a junction before the turn-in help joins in, and as long again for
+    /// it to take the turn over fully: a short touch to correct the line while crossing stays the rider's own.
+    /// </summary>
+    public float TurnInDelay { get; set; } = 0.12f;
+
+    /// <summary>The turn-in help is riding the bike round a junction onto a new street now.</summary>
+    public bool TurningIn { get; private set; }
 
     /// <summary>How fast the steering input reaches full lock, per second (keys are all-or-nothing).</summary>
     public float SteerResponse { get; set; } = 8f;
@@ -308,6 +352,22 @@ public sealed class BikeController : Component
                 turnRate *= HandbrakeTurnBoost;
             }
 
+            TurningIn = !Handbrake && TurnIn(position, forward, speed, dt, ref turnRate);
+            if (TurningIn)
+            {
+                // The rear grips through a helped turn: the bike goes where it points.
+                slip = 0f;
+            }
+            else if (!Handbrake && Streets is { } streets && MathF.Abs(Steer) < 0.01f && speed > 3f
+                && streets.StreetDirection(position, forward) is var axis && axis != Vector3.Zero)
+            {
+                var off = MathF.IEEERemainder(YawOf(axis) - yaw, MathF.Tau);
+                if (MathF.Abs(off) < MathUtil.ToRadians(StraightenAngle))
+                {
+                    yaw += off * MathUtil.Damp(StraightenRate, dt);
+                }
+            }
+
             yaw += MathUtil.ToRadians(turnRate) * dt;
         }
         else
@@ -416,6 +476,75 @@ public sealed class BikeController : Component
         }
 
         return rate;
+    }
+
+    /// <summary>
+    /// The turn-in help: steering at a junction towards a street that leaves it on that side, the bike is ridden
+    /// round onto that street (a pursuit of a point a little way down it, near the middle of the road, keeping to
+    /// its own side), however late or wide the rider steered. It takes over the turn rate while the key is held
+    /// and lets go when the key is released or the bike is out of the junction.
+    /// </summary>
+    private bool TurnIn(Vector3 position, Vector3 forward, float speed, float dt, ref float turnRate)
+    {
+        var side = MathF.Sign(Steer);
+        if (Streets is not { } streets || MathF.Abs(Steer) < 0.3f || speed < 1.5f)
+        {
+            _turnExit = Vector3.Zero;
+            _turnHeld = 0f;
+            return false;
+        }
+
+        var count = streets.JunctionExits(position, TurnInReach, out var centre, out var half, _exits);
+        if (count == 0)
+        {
+            _turnExit = Vector3.Zero;
+            _turnHeld = 0f;
+            return false;
+        }
+
+        var right = RightOf(forward);
+        if (_turnExit == Vector3.Zero || centre != _turnJunction || Vector3.Dot(right, _turnExit) * side < -0.2f)
+        {
+            // The street furthest round to the side steered to, at least a good way round.
+            _turnExit = Vector3.Zero;
+            var best = 0.3f;
+            for (var k = 0; k < count; k++)
+            {
+                var towards = Vector3.Dot(right, _exits[k]) * side;
+                if (towards > best && Vector3.Dot(forward, _exits[k]) > -0.3f)
+                {
+                    best = towards;
+                    _turnExit = _exits[k];
+                }
+            }
+
+            if (_turnExit == Vector3.Zero)
+            {
+                _turnHeld = 0f;
+                return false;
+            }
+
+            _turnJunction = centre;
+            _turnLane = half * 0.25f;
+            _turnHeld = 0f;
+        }
+
+        _turnHeld += dt;
+        var share = MathUtil.Clamp01((_turnHeld - TurnInDelay) / MathF.Max(TurnInDelay, 1e-3f));
+        if (share <= 0f)
+        {
+            return false;
+        }
+
+        var exit = _turnExit;
+        var along = Vector3.Dot(position - centre, exit);
+        var lookAhead = Math.Clamp(speed * 0.45f, 3f, 7f);
+        var goal = centre + (exit * (MathF.Max(along, 0f) + lookAhead)) + (RightOf(exit) * _turnLane);
+        var toGoal = new Vector3(goal.X - position.X, 0f, goal.Z - position.Z);
+        var distance = MathF.Max(toGoal.LengthSquared(), 1f);
+        var curvature = Math.Clamp(2f * Vector3.Dot(toGoal, right) / distance, -1f / TurnInMinRadius, 1f / TurnInMinRadius);
+        turnRate = MathUtil.Lerp(turnRate, -MathUtil.ToDegrees(curvature * speed), share);
+        return true;
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Navigation;
+using CityPatrol.Game.Bikes;
 
 namespace CityPatrol.Game.City;
 
@@ -10,7 +11,7 @@ namespace CityPatrol.Game.City;
 /// (i * <see cref="BlockSize"/>, 0, j * <see cref="BlockSize"/>) for i in 0..<see cref="BlocksX"/> and j in
 /// 0..<see cref="BlocksZ"/>; block (x, z) lies between junctions (x, z) and (x + 1, z + 1).
 /// </summary>
-public sealed class CityLayout
+public sealed class CityLayout : IStreetGuide
 {
     private readonly LaneNetwork _network;
     private readonly List<Vector3> _junctions = [];
@@ -149,6 +150,54 @@ public sealed class CityLayout
         var dx = MathF.Abs(point.X - (MathF.Round(point.X / BlockSize) * BlockSize));
         var dz = MathF.Abs(point.Z - (MathF.Round(point.Z / BlockSize) * BlockSize));
         return dx <= half || dz <= half;
+    }
+
+    /// <inheritdoc/>
+    public int JunctionExits(Vector3 point, float reach, out Vector3 centre, out float halfSize, Span<Vector3> exits)
+    {
+        halfSize = JunctionHalfSize;
+        var i = Math.Clamp((int)MathF.Round(point.X / BlockSize), 0, BlocksX);
+        var j = Math.Clamp((int)MathF.Round(point.Z / BlockSize), 0, BlocksZ);
+        centre = JunctionPosition(i, j);
+        var room = JunctionHalfSize + MathF.Max(reach, 0f);
+        if (MathF.Abs(point.X - centre.X) > room || MathF.Abs(point.Z - centre.Z) > room)
+        {
+            return 0;
+        }
+
+        var count = 0;
+        foreach (var heading in RoadHeadings.All)
+        {
+            if (count < exits.Length && HasRoad(i, j, heading))
+            {
+                exits[count++] = heading.Direction();
+            }
+        }
+
+        return count;
+    }
+
+    /// <inheritdoc/>
+    public Vector3 StreetDirection(Vector3 point, Vector3 forward)
+    {
+        if (!IsOnRoad(point))
+        {
+            return Vector3.Zero;
+        }
+
+        var half = RoadWidth * 0.5f;
+        var dx = MathF.Abs(point.X - (MathF.Round(point.X / BlockSize) * BlockSize));
+        var dz = MathF.Abs(point.Z - (MathF.Round(point.Z / BlockSize) * BlockSize));
+
+        // Near a road's centre line across X the road runs along Z, and the other way round; in a junction both do.
+        var alongZ = dx <= half;
+        var alongX = dz <= half;
+        if (alongX == alongZ)
+        {
+            return Vector3.Zero;
+        }
+
+        return alongX ? new Vector3(forward.X >= 0f ? 1f : -1f, 0f, 0f) : new Vector3(0f, 0f, forward.Z >= 0f ? 1f : -1f);
     }
 
     /// <summary>The lane nearest to a point, as a pose facing along it.</summary>

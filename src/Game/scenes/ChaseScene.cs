@@ -32,6 +32,7 @@ public static class ChaseScene
 
         var bike = BikeFactory.Create(rt, 0, start.Position, 0f);
         bike.Transform.Rotation = start.Rotation;
+        bike.GetComponent<BikeController>()!.Streets = layout;
         var parts = bike.GetComponent<PoliceBike>()!;
 
         var cameraObject = ctx.Create("Main Camera");

@@ -63,6 +63,7 @@ public static class GamePlayScene
         {
             var bike = BikeFactory.Create(rt, i, spawns[0].Position, 0f, bikesRoot, active: false);
             var parts = bike.GetComponent<PoliceBike>()!;
+            bike.GetComponent<BikeController>()!.Streets = layout;
             bikeObjects.Add(bike);
             rows[i] = new Bike { BikeGO = bike, pelvis = parts.Rider?.Transform, arrow = parts.GuideArrow, bikeSiren = parts.Lights };
         }
