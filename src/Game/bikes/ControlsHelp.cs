@@ -30,8 +30,8 @@ public sealed class ControlsHelp : Component
 
     public const string PanelName = "ControlsHelpPanel";
 
-    private const float Width = 420f;
-    private const float RowHeight = 27f;
+    private const float Width = 300f;
+    private const float RowHeight = 23f;
 
     // The action rows, then the fixed keys and the gamepad; the texts are filled from the bindings when shown.
     private static readonly int RowCount = GameActions.All.Count + 3;
@@ -211,24 +211,25 @@ public sealed class ControlsHelp : Component
     private GameObject BuildPanel(GameObject canvas)
     {
         var bold = Theme.BoldFont;
-        var height = 64f + (RowCount * RowHeight) + 60f;
+        var height = 50f + (RowCount * RowHeight) + 52f;
 
-        // On the right, clear of the bike in the middle of the view, the mini-map at the bottom left, the clock
-        // and gauge at the top and the speed at the bottom right.
-        var panel = Theme.Panel(canvas, PanelName, UiAnchor.Right, new Vector2(Width, height), new Vector2(-20f, 10f), Theme.Surface.WithAlpha(0.92f));
-        UiBuilder.CreateText(panel.GameObject, "Title", "CONTROLS", UiAnchor.Top, new Vector2(Width, 34f), 24f, Theme.Accent, TextHorizontalAlignment.Center, new Vector2(0f, -12f), bold);
+        // Narrow, in the top right corner under the pause and challan buttons: over the buildings beside the
+        // street, clear of the road ahead and the bike in the middle of the view, the mini-map at the bottom left,
+        // the clock and gauge at the top and the speed at the bottom right. The offender's marker keeps off it.
+        var panel = Theme.Panel(canvas, PanelName, UiAnchor.TopRight, new Vector2(Width, height), new Vector2(-20f, -100f), Theme.Surface.WithAlpha(0.86f));
+        UiBuilder.CreateText(panel.GameObject, "Title", "CONTROLS", UiAnchor.Top, new Vector2(Width, 30f), 20f, Theme.Accent, TextHorizontalAlignment.Center, new Vector2(0f, -10f), bold);
 
         _keys = new Text[RowCount];
         _actions = new Text[RowCount];
         for (var i = 0; i < RowCount; i++)
         {
-            var y = -54f - (i * RowHeight);
+            var y = -44f - (i * RowHeight);
             var n = i.ToString(CultureInfo.InvariantCulture);
-            _keys[i] = UiBuilder.CreateText(panel.GameObject, "Keys" + n, "", UiAnchor.TopLeft, new Vector2(168f, RowHeight), 17f, Theme.Accent, TextHorizontalAlignment.Right, new Vector2(10f, y), bold);
-            _actions[i] = UiBuilder.CreateText(panel.GameObject, "Action" + n, "", UiAnchor.TopLeft, new Vector2(224f, RowHeight), 17f, Theme.TextPrimary, TextHorizontalAlignment.Left, new Vector2(190f, y));
+            _keys[i] = UiBuilder.CreateText(panel.GameObject, "Keys" + n, "", UiAnchor.TopLeft, new Vector2(122f, RowHeight), 15f, Theme.Accent, TextHorizontalAlignment.Right, new Vector2(6f, y), bold);
+            _actions[i] = UiBuilder.CreateText(panel.GameObject, "Action" + n, "", UiAnchor.TopLeft, new Vector2(160f, RowHeight), 15f, Theme.TextPrimary, TextHorizontalAlignment.Left, new Vector2(138f, y));
         }
 
-        Theme.Button(panel.GameObject, DismissButtonName, "Got it", UiAnchor.Bottom, new Vector2(140f, 38f), new Vector2(0f, 12f), Dismiss, fontSize: 19f);
+        Theme.Button(panel.GameObject, DismissButtonName, "Got it", UiAnchor.Bottom, new Vector2(120f, 34f), new Vector2(0f, 10f), Dismiss, fontSize: 17f);
         return panel.GameObject;
     }
 }

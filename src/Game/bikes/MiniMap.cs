@@ -49,6 +49,9 @@ public sealed class MiniMap : Component
     /// <summary>The canvas root holding the whole display; activate it while a mission runs.</summary>
     public GameObject? Display { get; private set; }
 
+    /// <summary>The round map itself on <see cref="Display"/>: the part of the screen it takes.</summary>
+    public GameObject? Frame { get; private set; }
+
     public Camera? MapCamera { get; private set; }
 
     /// <summary>What the map camera draws into.</summary>
@@ -283,6 +286,7 @@ public sealed class MiniMap : Component
         var point = UiBuilder.PointOf(corner);
         var offset = new Vector2(point.X < 0.5f ? margin.X : point.X > 0.5f ? -margin.X : 0f, point.Y < 0.5f ? margin.Y : point.Y > 0.5f ? -margin.Y : 0f);
         var frame = UiBuilder.CreateRect(canvas, "MiniMapFrame", corner, new Vector2(diameter), offset).GameObject;
+        Frame = frame;
 
         var rim = UiBuilder.CreatePanel(frame, "Rim", UiAnchor.Center, new Vector2(diameter), Color.White, default, MiniMapSprites.Rim(RimBandShare));
         rim.RaycastTarget = false;

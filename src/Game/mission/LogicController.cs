@@ -91,6 +91,10 @@ public sealed class LogicController : Component
 
     public bool MissionOver => missionOver;
 
+    // The mission ended in an arrest (not on the clock).
+    [NonSerialized]
+    private bool _caught;
+
     // What the time display and the word arrays were last made from, so a frame that changes nothing
     // allocates nothing.
     [NonSerialized]
@@ -201,6 +205,7 @@ public sealed class LogicController : Component
         time = rows[mission_number].time;
         bikeSiren!.activeLight = true;
         missionOver = false;
+        _caught = false;
         briefingConfirmed = false;
     }
 
@@ -208,7 +213,12 @@ public sealed class LogicController : Component
     {
         if (missionOver)
         {
-            timeText!.Value = TimeOver;
+            // After an arrest the clock keeps the time it was caught with; only a mission lost shows the dashes.
+            if (!_caught)
+            {
+                timeText!.Value = TimeOver;
+            }
+
             EquippedBike.arrow!.SetActive(false);
         }
         else
@@ -279,6 +289,7 @@ public sealed class LogicController : Component
         }
 
         missionOver = true;
+        _caught = true;
         miniMapCircle!.SetActive(false);
         CancelInvoke(nameof(TimeCountDown));
         SetTextToSplitedStrings("win");

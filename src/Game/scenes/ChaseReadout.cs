@@ -42,6 +42,24 @@ public sealed class ChaseReadout : Component
     [NonSerialized]
     private Canvas? _canvas;
 
+    // The marker's size about its pivot (the middle of its foot), reference units, and the gap it keeps.
+    private const float MarkerHalfWidth = 17f;
+    private const float MarkerTall = 46f;
+    private const float KeepOutGap = 6f;
+
+    [NonSerialized]
+    private readonly List<GameObject> _keepClearOf = [];
+
+    /// <summary>
+    /// Parts of the display the marker is never drawn over (the clock, the mini-map, the controls card): while one
+    /// is shown and the marker would lie on it, the marker moves off it the shortest way that stays on screen.
+    /// </summary>
+    public void KeepClearOf(GameObject element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        _keepClearOf.Add(element);
+    }
+
     public Camera? Camera { get; set; }
 
     public Transform? Bike { get; set; }
@@ -133,6 +151,7 @@ public sealed class ChaseReadout : Component
         ScreenProjection.TryProject(camera, offender.Position + (Vector3.UnitY * MarkerHeight), screen, out var pixel);
         var point = new Vector2(pixel.X / scale, units.Y - (pixel.Y / scale));
         MarkerOnEdge = ScreenProjection.ClampToRect(ref point, EdgeMin, units - EdgeMaxInset);
+        point = OffTheDisplay(point, units, scale);
         if (Marker is not null)
         {
             Marker.AnchoredPosition = point;
@@ -153,6 +172,55 @@ public sealed class ChaseReadout : Component
                 ScreenProjection.ClampToRect(ref at, new Vector2(90f, 40f), units - new Vector2(90f, 150f));
                 RectTransform.Of(BikeGauge).AnchoredPosition = at;
             }
+        }
+    }
+
+    private Vector2 OffTheDisplay(Vector2 point, Vector2 units, float scale)
+    {
+        var min = EdgeMin;
+        var max = units - EdgeMaxInset;
+
+        // Twice round: moving off one part can put the marker on a neighbour.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var element in _keepClearOf)
+            {
+                if (element.IsDestroyed || !element.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                // Screen pixels from the top left, y down, to reference units from the bottom left, y up.
+                var r = RectTransform.Of(element).ScreenRect;
+                var left = (r.Left / scale) - MarkerHalfWidth - KeepOutGap;
+                var right = (r.Right / scale) + MarkerHalfWidth + KeepOutGap;
+                var bottom = units.Y - (r.Bottom / scale) - MarkerTall - KeepOutGap;
+                var top = units.Y - (r.Top / scale) + KeepOutGap;
+                if (point.X <= left || point.X >= right || point.Y <= bottom || point.Y >= top)
+                {
+                    continue;
+                }
+
+                var best = point;
+                var bestMove = float.MaxValue;
+                Consider(new Vector2(left, point.Y), point, min, max, ref best, ref bestMove);
+                Consider(new Vector2(right, point.Y), point, min, max, ref best, ref bestMove);
+                Consider(new Vector2(point.X, bottom), point, min, max, ref best, ref bestMove);
+                Consider(new Vector2(point.X, top), point, min, max, ref best, ref bestMove);
+                point = best;
+            }
+        }
+
+        return point;
+    }
+
+    private static void Consider(Vector2 candidate, Vector2 point, Vector2 min, Vector2 max, ref Vector2 best, ref float bestMove)
+    {
+        var move = Vector2.DistanceSquared(candidate, point);
+        if (candidate.X >= min.X && candidate.X <= max.X && candidate.Y >= min.Y && candidate.Y <= max.Y && move < bestMove)
+        {
+            best = candidate;
+            bestMove = move;
         }
     }
 

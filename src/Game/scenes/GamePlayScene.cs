@@ -96,7 +96,9 @@ public static class GamePlayScene
         BuildPopups(canvas, controller);
         BuildViolationPanel(canvas, controller);
         controller.loading = BuildLoadingScreen(rt);
-        canvas.GetComponent<GamePlayHud>()!.Help = ControlsHelp.Create(rt, showAtStart: false);
+        var hud = canvas.GetComponent<GamePlayHud>()!;
+        hud.Help = ControlsHelp.Create(rt, showAtStart: false);
+        hud.Readout!.KeepClearOf(hud.Help.Panel!);
         BuildReplay(rt, canvas, controller, chase);
     }
 
@@ -162,6 +164,9 @@ public static class GamePlayScene
         hud.Readout = ChaseReadout.Create(canvas);
         hud.Readout.Camera = camera;
         hud.Readout.DistanceBox!.Transform.SetParent(topLeft.Transform, keepWorldPlacement: false);
+        hud.Readout.KeepClearOf(timeBox.GameObject);
+        hud.Readout.KeepClearOf(hud.Readout.DistanceBox);
+        hud.Readout.KeepClearOf(map.Frame!);
         hud.TopLeftGroup = topLeftGroup;
         hud.TimeBox = timeBox.GameObject;
         hud.ResetHint = UiBuilder.CreateText(canvas, "ResetHint", "", UiAnchor.Bottom, new Vector2(560, 40), 24f, Theme.Accent, offset: new Vector2(0, 96), font: Theme.BoldFont);

@@ -226,6 +226,55 @@ public sealed class ChaseReadabilityTests : FreshGameState
         }
     }
 
+    /// <summary>
+    /// Wherever the offender is round the bike, near or far, in view or behind, its marker is never drawn over
+    /// the clock, the distance, the mini-map or the controls card.
+    /// </summary>
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(1920f, 1080f)]
+    [InlineData(1024f, 768f)]
+    public void The_offender_marker_is_never_drawn_over_the_clock_the_map_or_the_card(float width, float height)
+    {
+        var run = Started(out var help);
+        run.Host.Runtime.TryGetService<UiSystem>()!.ScreenSize = new Vector2(width, height);
+        run.Host.PressButton("BriefingPopup/Window/OK");
+        run.Host.RunFor(0.3f);
+        help.Show();
+        var readout = run.Host.Get<ChaseReadout>();
+        var offender = run.Controller.missionManager!.missions[run.Controller.MissionTypeNumber].agent!;
+        var map = run.Host.Get<MiniMap>();
+        var covered = new (string Name, GameObject Element)[]
+        {
+            ("clock", run.Host.FindRequired("TimeBox")),
+            ("distance", run.Host.FindRequired(ChaseReadout.DistanceBoxName)),
+            ("mini-map", map.Frame!),
+            ("controls card", help.Panel!),
+        };
+
+        var bike = run.Bike.Transform;
+        var seenOnEdge = 0;
+        foreach (var metres in new[] { 8f, 30f, 120f })
+        {
+            for (var step = 0; step < 48; step++)
+            {
+                var angle = step * MathF.Tau / 48f;
+                offender.Position = bike.Position + new Vector3(MathF.Sin(angle) * metres, 0f, MathF.Cos(angle) * metres);
+                run.Host.Step();
+                Assert.True(help.IsShowing, "The card went during the sweep.");
+                var marker = RectTransform.Of(readout.Marker!.GameObject).ScreenRect;
+                seenOnEdge += readout.MarkerOnEdge ? 1 : 0;
+                foreach (var (name, element) in covered)
+                {
+                    var rect = RectTransform.Of(element).ScreenRect;
+                    Assert.True(marker.Intersect(rect).IsEmpty, $"At {width}x{height}, the offender {metres} m away at {MathUtil.ToDegrees(angle):F0} degrees: the marker ({marker}) lies over the {name} ({rect}).");
+                }
+            }
+        }
+
+        Assert.True(seenOnEdge > 20, $"Only {seenOnEdge} of the places put the marker on the screen's edge.");
+    }
+
     public static TheoryData<float, float, bool> BannerCases()
     {
         var cases = new TheoryData<float, float, bool>();

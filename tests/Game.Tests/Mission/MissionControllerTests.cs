@@ -110,11 +110,15 @@ public sealed class MissionControllerTests : IDisposable
         Assert.False(f.Controller.miniMapCircle!.ActiveSelf);
         Assert.Equal(new AnalyticsEvent("primary", "LevelProgression", "Completed", "Level" + level), f.Analytics.Events[^1]);
 
-        // The countdown is over and a held zone does not pay twice, even with time let run under the result.
+        // The countdown is over and a held zone does not pay twice, even with time let run under the result; the
+        // clock keeps the time the arrest came at.
+        var caughtAt = f.TimeText.Value;
+        Assert.StartsWith("Time : ", caughtAt, StringComparison.Ordinal);
+        Assert.DoesNotContain("--", caughtAt, StringComparison.Ordinal);
         GameFreeze.Of(f.Host.Runtime).Release(FreezeReasons.Result);
         f.Host.RunFor(3f);
         Assert.Equal(1250, f.Prefs.GetInt(GameConstants.Coins));
-        Assert.Equal("Time : --/--", f.TimeText.Value);
+        Assert.Equal(caughtAt, f.TimeText.Value);
         Assert.False(f.Host.FindRequired("Bike0").FindChild("Arrow")!.ActiveSelf);
     }
 
