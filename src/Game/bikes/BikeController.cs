@@ -72,6 +72,13 @@ public sealed class BikeController : Component
     [NonSerialized]
     private readonly Vector3[] _exits = new Vector3[4];
 
+    // Sideways speed a round post met off-centre gives the bike, m/s to the right, for the step it is met in.
+    [NonSerialized]
+    private float _sideKick;
+
+    [NonSerialized]
+    private readonly List<Collider> _touching = new(8);
+
     [NonSerialized]
     private float _botThrottle;
 
@@ -139,7 +146,7 @@ public sealed class BikeController : Component
     /// Turn rate, degrees per second, while throttle or brake is held at a near standstill: the rider paddles
     /// the bike round, so a bike stopped against a wall can turn away from it.
     /// </summary>
-    public float PivotTurnRate { get; set; } = 70f;
+    public float PivotTurnRate { get; set; } = 140f;
 
     /// <summary>Below this speed, m/s, the paddled turn adds to the riding turn.</summary>
     public float PivotSpeed { get; set; } = 1.6f;
@@ -333,7 +340,8 @@ public sealed class BikeController : Component
             forward = ForwardOf(yaw);
             right = RightOf(forward);
             speed = along;
-            slip = 0f;
+            slip = _sideKick;
+            _sideKick = 0f;
         }
         else if (speed < 0f && _writtenVelocity != Vector3.Zero && Vector3.Dot(_writtenVelocity, forward) > 0f)
         {
@@ -575,6 +583,14 @@ public sealed class BikeController : Component
 
         var travel = Vector3.Dot(written, forward) >= 0f ? forward : -forward;
         var into = -Vector3.Dot(travel, normal);
+        if (into > MathF.Sin(MathUtil.ToRadians(GlanceAngle)) && physics is not null && PostBeside(physics, travel) is { } away)
+        {
+            // A lamp post or a trunk caught on one side of the bike: it is ridden round, most of the speed kept.
+            _sideKick = away * MathF.Max(MathF.Abs(Vector3.Dot(written, travel)) * 0.45f, 1.5f);
+            yaw += away * -0.06f;
+            return Vector3.Dot(written, travel) * 0.96f * (travel == forward ? 1f : -1f);
+        }
+
         if (into <= 0.05f || into > MathF.Sin(MathUtil.ToRadians(GlanceAngle)))
         {
             return null;
@@ -592,6 +608,38 @@ public sealed class BikeController : Component
         var turn = MathF.IEEERemainder(YawOf(heading) - yaw, MathF.Tau);
         yaw += turn * MathUtil.Damp(14f, dt);
         return travel == forward ? along : -along;
+    }
+
+    /// <summary>
+    /// A thin round post (a lamp, a trunk) against the front of the bike off its centre line: the side of the bike
+    /// to move it away to, +1 right, -1 left; null when there is none, or it is met square on.
+    /// </summary>
+    private float? PostBeside(PhysicsSystem physics, Vector3 travel)
+    {
+        var position = Transform.Position;
+        var right = RightOf(travel);
+        physics.OverlapSphere(position + (travel * 0.9f) + (Vector3.UnitY * 0.8f), 0.8f, _touching);
+        float? away = null;
+        var nearest = float.MaxValue;
+        foreach (var collider in _touching)
+        {
+            if (collider is not CapsuleCollider { Radius: <= 0.5f, IsTrigger: false } post)
+            {
+                continue;
+            }
+
+            var offset = post.Transform.Position - position;
+            var lateral = Vector3.Dot(offset, right);
+            var distance = new Vector2(offset.X, offset.Z).LengthSquared();
+            if (MathF.Abs(lateral) > 0.12f && distance < nearest)
+            {
+                nearest = distance;
+                away = -MathF.Sign(lateral);
+            }
+        }
+
+        _touching.Clear();
+        return away;
     }
 
     private float Longitudinal(float speed, BikeStats stats, float dt)

@@ -24,6 +24,19 @@ internal static class StaticColliders
         return box;
     }
 
+    /// <summary>A round post standing on <paramref name="foot"/>: a bike that meets it off-centre slides round it.</summary>
+    public static CapsuleCollider AddPost(SceneContext ctx, GameObject parent, string name, string tag, Vector3 foot, float radius, float height)
+    {
+        var go = ctx.Create(name, parent);
+        go.IsStatic = true;
+        go.Tag = tag;
+        go.Transform.LocalPosition = foot + new Vector3(0f, height * 0.5f, 0f);
+        var post = go.AddComponent<CapsuleCollider>();
+        post.Radius = radius;
+        post.Height = height;
+        return post;
+    }
+
     public static BoxCollider AddBetween(SceneContext ctx, GameObject parent, string name, string tag, Vector3 min, Vector3 max) =>
         Add(ctx, parent, name, tag, (min + max) * 0.5f, max - min);
 }

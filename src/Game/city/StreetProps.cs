@@ -4,7 +4,10 @@ using CityPatrol.Engine.Rendering;
 
 namespace CityPatrol.Game.City;
 
-/// <summary>Street lamps and trees: baked into the props meshes, each with a solid collider on its pole or trunk.</summary>
+/// <summary>
+/// Street furniture, baked into the props meshes: lamps and trees stand on round solid posts (a glancing bike slides
+/// round them); bins, benches and hydrants have solid boxes.
+/// </summary>
 internal static class StreetProps
 {
     private const float PoleHeight = 6.2f;
@@ -27,7 +30,8 @@ internal static class StreetProps
         props.AddBox(headCentre, alongX ? new Vector3(0.62f, 0.16f, 0.34f) : new Vector3(0.34f, 0.16f, 0.62f), pole);
         city.Geometry.LampGlow.AddBox(headCentre - new Vector3(0, 0.1f, 0), alongX ? new Vector3(0.52f, 0.05f, 0.26f) : new Vector3(0.26f, 0.05f, 0.52f), CityPalette.LampHead, 0f, bottom: true);
 
-        StaticColliders.Add(city.Ctx, parent, "Lamp", CityTags.Prop, foot + new Vector3(0, PoleHeight * 0.5f, 0), new Vector3(0.3f, PoleHeight, 0.3f));
+        // Round, so a bike that clips it slides past instead of stopping on a corner.
+        StaticColliders.AddPost(city.Ctx, parent, "Lamp", CityTags.Prop, foot, 0.17f, PoleHeight);
     }
 
     /// <summary>A tree standing at <paramref name="foot"/>; <paramref name="pit"/> paints a soil square round the trunk.</summary>
@@ -53,7 +57,7 @@ internal static class StreetProps
             city.Geometry.Surface.AddGroundQuad(foot.X - 0.65f, foot.Z - 0.65f, foot.X + 0.65f, foot.Z + 0.65f, foot.Y + 0.005f, CityPalette.TreePit);
         }
 
-        StaticColliders.Add(city.Ctx, parent, "Tree", CityTags.Prop, foot + new Vector3(0, 1.5f, 0), new Vector3(0.45f, 3f, 0.45f));
+        StaticColliders.AddPost(city.Ctx, parent, "Tree", CityTags.Prop, foot, 0.22f * scale, 3f);
     }
 
     /// <summary>A bench on the sidewalk, its seat facing <paramref name="towardsRoad"/>.</summary>

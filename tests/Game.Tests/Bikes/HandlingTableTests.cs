@@ -134,6 +134,7 @@ public class HandlingTableTests(ITestOutputHelper output)
     [Theory]
     [InlineData(20f)]
     [InlineData(35f)]
+    [InlineData(44f)]
     public void A_glancing_hit_on_a_wall_slides_along_it_and_keeps_most_of_the_speed(float angle)
     {
         var (rig, outward) = WallAhead(angle);
@@ -192,10 +193,52 @@ public class HandlingTableTests(ITestOutputHelper output)
         {
             rig.Host.Step();
             seconds += rig.Host.FrameSeconds;
-            Assert.True(seconds < 2f, $"Still pinned after 2 s holding W and {steer}: at {rig.Position}, {rig.Controller.Speed} m/s.");
+            Assert.True(seconds < 1f, $"Still pinned after 1 s holding W and {steer}: at {rig.Position}, {rig.Controller.Speed} m/s.");
         }
 
         output.WriteLine($"Head-on with {steer}: riding again after {seconds:F2} s");
+    }
+
+    public static TheoryData<float, float> PostCases => new()
+    {
+        // Sideways offset of the post from the bike's line, metres (the bike is 0.72 m wide), and the speed.
+        { 0.45f, 30f },
+        { -0.45f, 30f },
+        { 0.3f, 45f },
+    };
+
+    /// <summary>A lamp post or a tree trunk (a round post) clipped off-centre: the bike slides round it and rides on.</summary>
+    [Theory]
+    [MemberData(nameof(PostCases))]
+    public void A_round_post_met_off_centre_is_slid_past(float offset, float kmh)
+    {
+        var rig = BikeRig.Start(0, (ctx, _) =>
+        {
+            var post = ctx.Create("Post");
+            post.IsStatic = true;
+            post.Transform.LocalPosition = new Vector3(offset, 3f, -40f);
+            var capsule = post.AddComponent<Engine.Physics.CapsuleCollider>();
+            capsule.Radius = 0.17f;
+            capsule.Height = 6f;
+        });
+        var bike = rig.Controller;
+        bike.PlayerControlled = false;
+        var target = kmh / 3.6f;
+        var slowest = float.MaxValue;
+        rig.Host.RunUntil(() =>
+        {
+            // Up to speed on the way, then the throttle held open through the post.
+            var closing = rig.Position.Z < -30f;
+            bike.Drive(closing ? 1f : Math.Clamp((target - bike.Speed) * 2f, 0f, 1f), 0f, 0f);
+            if (closing)
+            {
+                slowest = MathF.Min(slowest, bike.Speed);
+            }
+
+            return rig.Position.Z < -44f;
+        }, 10f, "the bike past the post");
+        output.WriteLine($"post {offset} m off the line at {kmh} km/h: slowest {slowest * 3.6f:F1} km/h, past at x = {rig.Position.X:F2}");
+        Assert.True(slowest > target * 0.6f, $"Slowed to {slowest * 3.6f:F1} km/h on the post.");
     }
 
     private float TurningCircle(float kmh)
