@@ -80,8 +80,17 @@ public sealed class ChaseCamera : Component
     /// </summary>
     public float MinimumDistance { get; set; } = 1.6f;
 
-    /// <summary>How far the look point swings to the side at full lock, metres (at riding speed).</summary>
-    public float TurnLook { get; set; } = 3.2f;
+    /// <summary>
+    /// How far ahead in time the look point leads a turn: the view turns by what the bike itself turns in this many
+    /// seconds at its present rate, never more, so it shows the street the bike is really going into.
+    /// </summary>
+    public float TurnLeadSeconds { get; set; } = 0.5f;
+
+    /// <summary>Largest lead of the view into a turn, degrees.</summary>
+    public float MaxTurnLead { get; set; } = 30f;
+
+    /// <summary>Height of the rider's head above the ground under the bike: the line to it is kept clear.</summary>
+    public float HeadHeight { get; set; } = 1.5f;
 
     /// <summary>Lowest the camera goes above the ground under the bike, metres.</summary>
     public float MinimumHeight { get; set; } = 0.9f;
@@ -109,10 +118,14 @@ public sealed class ChaseCamera : Component
 
     private const int RiseSteps = 8;
 
+
     // Over a car in the way the goal rises in steps of this many metres, up to this many steps.
     private const float CarRiseStep = 0.4f;
     private const int CarRiseSteps = 8;
-    private const float CarLiftSharpness = 3f;
+    private const float CarLiftSharpness = 5f;
+
+    // How far to either side of the camera's place the lines that watch for cars reach, metres.
+    private const float CarFanReach = 2.5f;
 
     // The static city: everything that is not a road user.
     private static readonly int World = ~GameLayers.RoadUsers;
@@ -130,6 +143,13 @@ public sealed class ChaseCamera : Component
 
     [NonSerialized]
     private float _carLift;
+
+    // The bike's heading last frame and its smoothed turn rate, degrees per second (positive to the left).
+    [NonSerialized]
+    private float _lastHeading;
+
+    [NonSerialized]
+    private float _turnRate;
 
     public Camera? Camera => _camera ??= GetComponent<Camera>();
 
@@ -159,7 +179,9 @@ public sealed class ChaseCamera : Component
         _nearLeft = SideWallNearness(Pivot, -right);
         _nearRight = SideWallNearness(Pivot, right);
         _carLift = 0f;
-        Transform.Position = KeepClear(DesiredPosition(forward));
+        _turnRate = 0f;
+        _lastHeading = _bike?.Heading ?? 0f;
+        Transform.Position = Unblocked(KeepClear(DesiredPosition(forward)));
         _lookPoint = LookGoal(forward);
         Transform.LookAt(_lookPoint);
         _placed = true;
@@ -184,9 +206,16 @@ public sealed class ChaseCamera : Component
         }
 
         var dt = Time.DeltaTime;
+        if (_bike is not null && dt > 0f)
+        {
+            var rate = MathUtil.DeltaAngle(_lastHeading, _bike.Heading) / dt;
+            _turnRate = MathUtil.Lerp(_turnRate, rate, MathUtil.Damp(8f, dt));
+            _lastHeading = _bike.Heading;
+        }
+
         var forward = FlatForward(_target);
         var goal = DesiredPosition(forward);
-        Transform.Position = KeepClear(Vector3.Lerp(Transform.Position, goal, MathUtil.Damp(PositionSharpness, dt)));
+        Transform.Position = Unblocked(KeepClear(Vector3.Lerp(Transform.Position, goal, MathUtil.Damp(PositionSharpness, dt))));
         _lookPoint = Vector3.Lerp(_lookPoint, LookGoal(forward), MathUtil.Damp(LookSharpness, dt));
         Transform.LookAt(_lookPoint);
 
@@ -244,9 +273,20 @@ public sealed class ChaseCamera : Component
 
     private bool SightBlockedByCar(PhysicsSystem physics, Vector3 pivot, Vector3 place)
     {
+        // A fan of lines, not one: a car coming across is seen a little before it reaches the line itself, so
+        // the lift has begun by then.
         var toCamera = place - pivot;
-        var reach = toCamera.Length();
-        return reach > 1e-3f && physics.Raycast(pivot, toCamera / reach, reach, out _, _bike?.Body, layerMask: Cars);
+        var flat = new Vector3(toCamera.X, 0f, toCamera.Z);
+        var side = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(new Vector3(-flat.Z, 0f, flat.X)) * CarFanReach : Vector3.Zero;
+        return Blocked(physics, pivot, place) || Blocked(physics, pivot, place + side) || Blocked(physics, pivot, place - side)
+            || Blocked(physics, pivot + (Vector3.UnitY * (HeadHeight - LookHeight)), place);
+
+        bool Blocked(PhysicsSystem p, Vector3 from, Vector3 to)
+        {
+            var line = to - from;
+            var reach = line.Length();
+            return reach > 1e-3f && p.Raycast(from, line / reach, reach + WallMargin, out _, _bike?.Body, layerMask: Cars);
+        }
     }
 
     /// <summary>0 with no wall within reach on that side of the bike, towards 1 as one comes right up to it.</summary>
@@ -293,8 +333,9 @@ public sealed class ChaseCamera : Component
         var speed = _bike is null ? 0f : MathF.Max(_bike.Speed, 0f);
         var ahead = speed * LookAheadPerSpeed;
 
-        // Into a turn the look point swings to the inside, more the faster the bike goes (up to town speeds).
-        var swing = _bike is null ? 0f : _bike.Steer * TurnLook * MathUtil.Clamp01(speed / 8f);
+        // Into a turn the look point swings to the inside by what the bike will turn in the next moment.
+        var lead = Math.Clamp(-_turnRate * TurnLeadSeconds, -MaxTurnLead, MaxTurnLead);
+        var swing = _bike is null ? 0f : Distance * MathF.Tan(MathUtil.ToRadians(lead));
         var right = new Vector3(-forward.Z, 0f, forward.X);
 
         // Beside a wall the look point steps away from it with the camera, so the view runs along the street.
@@ -338,6 +379,42 @@ public sealed class ChaseCamera : Component
 
         _overlaps.Clear();
         return reach >= MinimumDistance ? pivot + (direction * reach) : Rise(physics, pivot, direction);
+    }
+
+    /// <summary>
+    /// The last word on the camera's place: if anything of the still city lies between the rider's head and it (a
+    /// wall, a crown, an awning), it comes in along that line to just in front of it, so the city never hides the
+    /// rider and the lens is never inside it. Traffic is looked over by the goal, smoothly, instead.
+    /// </summary>
+    private Vector3 Unblocked(Vector3 place)
+    {
+        if (Physics is not { } physics)
+        {
+            return place;
+        }
+
+        var head = _target!.Position + (Vector3.UnitY * HeadHeight);
+        var toCamera = place - head;
+        var reach = toCamera.Length();
+        if (reach < 1e-3f)
+        {
+            return place;
+        }
+
+        var direction = toCamera / reach;
+        if (physics.Raycast(head, direction, reach + WallMargin, out var hit, _bike?.Body, layerMask: World))
+        {
+            reach = MathF.Min(reach, hit.Distance - WallMargin);
+        }
+
+        // Met at a slant, a surface can still be nearer the lens than the margin: come in until it is not.
+        for (var step = 0; step < 8 && reach > 0.1f && physics.OverlapSphere(head + (direction * reach), WallMargin, _overlaps, World) > 0; step++)
+        {
+            reach -= 0.25f;
+        }
+
+        _overlaps.Clear();
+        return head + (direction * MathF.Max(reach, 0.05f));
     }
 
     private Vector3 Pivot => _target!.Position + (Vector3.UnitY * LookHeight);

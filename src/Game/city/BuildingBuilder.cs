@@ -121,7 +121,7 @@ internal static class BuildingBuilder
             var faceCentre = new Vector3(fp.CentreX, 0, fp.CentreZ) + (n * ((MathF.Abs(n.X) > 0.5f ? fp.Width : fp.Depth) * 0.5f));
             if (groundFloor && street)
             {
-                ShopFronts(city, plan, faceCentre, n, t, width, y0, 0.06f);
+                ShopFronts(city, parent, plan, faceCentre, n, t, width, y0, 0.06f);
             }
 
             Windows(city, plan, style, faceCentre, n, t, width, floorStart, y1 - CorniceHeight, hiddenBelow, street && plan.Balconies);
@@ -229,7 +229,7 @@ internal static class BuildingBuilder
         }
     }
 
-    private static void ShopFronts(CityBuild city, BuildingPlan plan, Vector3 faceCentre, Vector3 n, Vector3 t, float width, float y0, float plinth)
+    private static void ShopFronts(CityBuild city, GameObject parent, BuildingPlan plan, Vector3 faceCentre, Vector3 n, Vector3 t, float width, float y0, float plinth)
     {
         var g = city.Geometry;
         var count = Math.Max(1, (int)MathF.Floor(width / 4.6f));
@@ -267,6 +267,16 @@ internal static class BuildingBuilder
                 var size = MathF.Abs(n.X) > 0.5f ? new Vector3(1.0f, 0.14f, paneWidth + 0.4f) : new Vector3(paneWidth + 0.4f, 0.14f, 1.0f);
                 g.Surface.AddBox(centre + (n * 0.5f) + new Vector3(0, 1.45f, 0), size, awning, bottom: true);
             }
+        }
+
+        if (plan.Awning is not null)
+        {
+            // One solid slab under the row of awnings, high over a rider's head: the chase camera comes in
+            // under or in front of it instead of through the canvas.
+            var row = (origin + (n * 0.5f)) with { Y = y0 + 2.9f };
+            var span = width - 1.2f + 0.4f;
+            var slab = MathF.Abs(n.X) > 0.5f ? new Vector3(1.0f, 0.3f, span) : new Vector3(span, 0.3f, 1.0f);
+            StaticColliders.Add(city.Ctx, parent, "Awning", CityTags.Canopy, row, slab);
         }
     }
 

@@ -6,6 +6,9 @@ public static class CityTags
     public const string Building = "Building";
     public const string Prop = "StreetProp";
     public const string Boundary = "Boundary";
+
+    /// <summary>Tree crowns and awnings: solid, but above the riders' heads (only a camera meets them).</summary>
+    public const string Canopy = "Canopy";
     public const string Ground = "Ground";
     public const string Sidewalk = "Sidewalk";
     public const string Traffic = "Traffic";

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
+using CityPatrol.Engine.Physics;
 using CityPatrol.Engine.Rendering;
 
 namespace CityPatrol.Game.City;
@@ -58,6 +59,14 @@ internal static class StreetProps
         }
 
         StaticColliders.AddPost(city.Ctx, parent, "Tree", CityTags.Prop, foot, 0.22f * scale, 3f);
+
+        // The crown is solid too, for the chase camera, which keeps out of it: a ball inside the leaves, its
+        // underside well above a rider's head.
+        var canopy = city.Ctx.Create("Crown", parent);
+        canopy.IsStatic = true;
+        canopy.Tag = CityTags.Canopy;
+        canopy.Transform.LocalPosition = centre;
+        canopy.AddComponent<SphereCollider>().Radius = radius * 0.9f;
     }
 
     /// <summary>A bench on the sidewalk, its seat facing <paramref name="towardsRoad"/>.</summary>

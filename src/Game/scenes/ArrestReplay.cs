@@ -150,8 +150,9 @@ public sealed class ArrestReplay : Component
         {
             if (_actors[a] is { } actor)
             {
-                _restPositions[a] = actor.Position;
-                _restRotations[a] = actor.Rotation;
+                // Kept as the transform holds them (local), so putting them back is exact under a turned parent.
+                _restPositions[a] = actor.LocalPosition;
+                _restRotations[a] = actor.LocalRotation;
             }
         }
 
@@ -191,7 +192,8 @@ public sealed class ArrestReplay : Component
         {
             if (_actors[a] is { } actor)
             {
-                actor.SetPositionAndRotation(_restPositions[a], _restRotations[a]);
+                actor.LocalPosition = _restPositions[a];
+                actor.LocalRotation = _restRotations[a];
             }
         }
 

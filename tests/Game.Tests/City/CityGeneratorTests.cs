@@ -70,7 +70,7 @@ public class CityGeneratorTests
     {
         var rig = CityRig.Load();
         var renderers = new List<MeshRenderer>();
-        var colliders = new List<BoxCollider>();
+        var colliders = new List<Collider>();
         rig.Layout.Root.GetComponentsInChildren(renderers);
         rig.Layout.Root.GetComponentsInChildren(colliders);
 
