@@ -2,6 +2,7 @@ using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Input;
 using CityPatrol.Engine.Physics;
+using CityPatrol.Game.City;
 using CityPatrol.Game.Core;
 
 namespace CityPatrol.Game.Bikes;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityPatrol.Engine.Core;
 using CityPatrol.Engine.Navigation;
-using CityPatrol.Game.Bikes;
 
 namespace CityPatrol.Game.City;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityPatrol.Game.Bikes;
+namespace CityPatrol.Game.City;
 
 /// <summary>
 /// What a ridden bike may ask of the streets under it, for the riding helps: the junction it is at and the ways
