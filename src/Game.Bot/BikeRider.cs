@@ -55,6 +55,7 @@ internal sealed class BikeRider
     private float _waitBan;
     private float _stuckTime;
     private float _reverseLeft;
+
     private float _reverseSteer;
     private Vector3 _progressAnchor;
     private float _progressTimer;
@@ -231,11 +232,13 @@ internal sealed class BikeRider
             }
 
             aim = _route.LookAhead(position, speed);
-            var gap = -along;
+
+            // Clumsy hands act up to a decision and a reaction late: such a rider closes as if already that much nearer.
+            var gap = -along - (_bot.Clumsy ? MathF.Max(speed - offenderSpeed, 0f) * (HumanHands.ClumsyDecisionSeconds + HumanHands.ClumsyLagSeconds) : 0f);
             var closing = MathF.Min(7f, MathF.Sqrt(2f * 3f * MathF.Max(gap - 2.5f, 0f))) + 1f;
             wanted = MathF.Min(_route.Speed(position, float.PositiveInfinity, _bot.CruiseSpeed), offenderSpeed + closing);
         }
-        else if (onLine && MathF.Abs(lateral) < 2.4f && _waitBan <= 0f)
+        else if (onLine && MathF.Abs(lateral) < 2.4f && _waitBan <= 0f && !_bot.Clumsy)
         {
             _bot.SetPhase(RidingBotPhase.LyingInWait);
             _offenderIsTarget = true;
@@ -359,6 +362,21 @@ internal sealed class BikeRider
 
         if (_stuckTime < _bot.StuckSeconds && !crawling)
         {
+            return;
+        }
+
+        if (_bot.Clumsy)
+        {
+            // A new player does not back off: keeps the throttle and the steering on, and presses the reset
+            // key once the game shows its hint.
+            if (_bike!.GetComponent<BikeReset>() is { CanReset: true })
+            {
+                _keys.PressReset();
+                _stuckTime = 0f;
+                _progressTimer = 0f;
+                _replanTimer = 0f;
+            }
+
             return;
         }
 

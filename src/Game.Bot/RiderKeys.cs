@@ -22,6 +22,9 @@ internal sealed class RiderKeys
     private bool _left;
     private bool _right;
 
+    // The reset key is to go down in the next write of the keys.
+    private bool _pressReset;
+
     public RiderKeys(RidingBot bot) => _bot = bot;
 
     /// <summary>Whether the throttle is asked for.</summary>
@@ -51,9 +54,17 @@ internal sealed class RiderKeys
     /// <summary>The human-like rider's hands press at their own pace.</summary>
     public void StepHands(float dt)
     {
+        if (_hands.IsClumsy != _bot.Clumsy)
+        {
+            _hands.MakeClumsy(_bot.Clumsy);
+        }
+
         _hands.Step(dt);
         WriteHands();
     }
+
+    /// <summary>Puts the reset key down for one frame, with the next write of the keys.</summary>
+    public void PressReset() => _pressReset = true;
 
     /// <summary>Lets go of every key, even those it does not know it holds.</summary>
     public void ReleaseAll()
@@ -114,6 +125,10 @@ internal sealed class RiderKeys
         input.SetKey(BoundKey(GameActions.SteerLeft, Key.A), left);
         input.SetKey(BoundKey(GameActions.SteerRight, Key.D), right);
         input.SetKey(BoundKey(GameActions.Handbrake, Key.Space), false);
+
+        // The reset key goes down for one frame and comes up with the next write.
+        input.SetKey(BoundKey(GameActions.Reset, Key.R), _pressReset);
+        _pressReset = false;
     }
 
     private Key BoundKey(string action, Key fallback)

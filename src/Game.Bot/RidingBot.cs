@@ -59,7 +59,16 @@ public sealed class RidingBot : Component
     /// and the lane it is on, not its route of waypoints), and its hands are <see cref="HumanHands"/> (a
     /// decision at most every 0.3 s, steering in whole 0.1 s presses).
     /// </summary>
-    public bool HumanLike { get; set; }
+    public bool HumanLike { get => _humanLike || Clumsy; set => _humanLike = value; }
+
+    private bool _humanLike;
+
+    /// <summary>
+    /// Rides as a clumsy new player: human-like in what it knows, but with clumsy hands (a decision every 0.5 s on
+    /// what it wanted 0.4 s before, steering in whole 0.25 s presses, the throttle held except while braking), and
+    /// it never backs off on purpose: stuck, it presses the reset key once the game offers it.
+    /// </summary>
+    public bool Clumsy { get; set; }
 
     public RidingBotPhase Phase { get; private set; }
 

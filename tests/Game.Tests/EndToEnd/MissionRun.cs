@@ -47,9 +47,10 @@ internal sealed class MissionRun
     /// <param name="askConsent">Puts the consent question up over the first scene, as on a fresh install.</param>
     /// <param name="adSettings">Changes the ad settings before the game starts.</param>
     /// <param name="humanLike">Makes the bot ride as a person could (<see cref="RidingBot.HumanLike"/>).</param>
-    public static MissionRun Start(int level, bool withBot, Action<MemoryPreferences>? prefs = null, bool askConsent = false, Action<AdPluginSettings>? adSettings = null, bool humanLike = false)
+    /// <param name="clumsy">Makes the bot ride as a clumsy new player (<see cref="RidingBot.Clumsy"/>).</param>
+    public static MissionRun Start(int level, bool withBot, Action<MemoryPreferences>? prefs = null, bool askConsent = false, Action<AdPluginSettings>? adSettings = null, bool humanLike = false, bool clumsy = false)
     {
-        var run = Load(level, withBot, prefs, askConsent, adSettings, humanLike);
+        var run = Load(level, withBot, prefs, askConsent, adSettings, humanLike, clumsy: clumsy);
 
         // The frame after the load starts the scene: the controller sets the level up and opens the briefing.
         run.Host.Step();
@@ -69,7 +70,7 @@ internal sealed class MissionRun
     }
 
     /// <summary>The game installed and the mission scene asked for; no frame has run.</summary>
-    private static MissionRun Load(int level, bool withBot, Action<MemoryPreferences>? prefs = null, bool askConsent = false, Action<AdPluginSettings>? adSettings = null, bool humanLike = false, Action<HeadlessHost>? beforeLoad = null)
+    private static MissionRun Load(int level, bool withBot, Action<MemoryPreferences>? prefs = null, bool askConsent = false, Action<AdPluginSettings>? adSettings = null, bool humanLike = false, Action<HeadlessHost>? beforeLoad = null, bool clumsy = false)
     {
         var store = new MemoryPreferences();
         prefs?.Invoke(store);
@@ -87,6 +88,7 @@ internal sealed class MissionRun
             host.Runtime.KeepAcrossLoads(holder);
             bot = holder.AddComponent<RidingBot>();
             bot.HumanLike = humanLike;
+            bot.Clumsy = clumsy;
         }
 
         beforeLoad?.Invoke(host);
