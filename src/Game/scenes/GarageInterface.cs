@@ -120,7 +120,7 @@ public static class GarageInterface
     {
         var window = Popup.Create(canvas, name, title, new Vector2(560, 300), out var animation);
         Theme.Body(window, "Body", body, UiAnchor.Center, new Vector2(480, 100), new Vector2(0, 0));
-        Popup.AddButton(window, "OK", "OK", new Vector2(0, 24), Theme.Primary, animation.AnimatePanel);
+        Popup.AddButton(window, "OK", "OK", Vector2.Zero, Theme.Primary, animation.AnimatePanel);
         if (animation.GetComponent<UiScreen>() is { } popupScreen)
         {
             popupScreen.Back = animation.AnimatePanel;
