@@ -12,7 +12,7 @@ namespace CityPatrol.Monkey;
 /// <summary>
 /// The rules checked after every frame: no component failed and no error line was written except those the
 /// game writes on purpose, the wallet moved only by amounts the game pays or charges, the level progress never
-/// went down, and the frozen-state rule of the gameplay scene holds.
+/// went down, the frozen-state rule of the gameplay scene holds, and there is no dead end (<see cref="DeadEnds"/>).
 /// </summary>
 internal sealed class FrameRules : ILogSink
 {
@@ -23,6 +23,7 @@ internal sealed class FrameRules : ILogSink
     private readonly List<int> _amounts = [];
     private readonly List<BikeHandler> _garages = [];
     private readonly List<DailyRewared> _gifts = [];
+    private readonly DeadEnds _deadEnds = new();
     private int _coins;
     private int _unlocked;
 
@@ -78,7 +79,11 @@ internal sealed class FrameRules : ILogSink
         }
 
         _unlocked = unlocked;
-        return GamePlayInvariants.Check(runtime);
+
+        // Both every frame: the dead-end rule keeps time of how long nothing could be pressed.
+        var frozenState = GamePlayInvariants.Check(runtime);
+        var deadEnd = _deadEnds.Check(runtime);
+        return frozenState ?? deadEnd;
     }
 
     private static bool IsExpected(string message)

@@ -33,6 +33,18 @@ public sealed class MonkeyTests : FreshGameState
         Assert.True(report.CoinChanges > 0, "the wallet never moved: the run did not get anywhere");
     }
 
+    /// <summary>
+    /// Seed 3 presses Escape, "Keep playing" and Escape again a few frames apart in the showcase (events 4970 to 4973):
+    /// the quit prompt used to come back under its own shade there, with nothing to press and the game frozen for
+    /// good, which the dead-end rule reports.
+    /// </summary>
+    [SlowFact]
+    public void The_seed_that_reopened_the_quit_prompt_under_its_shade_finds_no_dead_end()
+    {
+        var report = Run(new MonkeyOptions { Seed = 3, Events = 5_000 });
+        Assert.Equal(5_000, report.Events);
+    }
+
     [Fact]
     public void A_short_run_starts_in_every_scene_and_breaks_no_rule()
     {
@@ -60,6 +72,8 @@ public sealed class MonkeyTests : FreshGameState
         { "error", "error line: the trap went off" },
         { "coins", "the wallet changed by 7" },
         { "progress", "\"LevelsUnlocked\" fell from 3 to 2" },
+        { "dead end", "now the game is frozen under screen 'Canvas/Wall': no control of it can be pressed by the pointer" },
+        { "screen without focus", "now a screen holds the input under screen 'Canvas/Wall': no control of it can be pressed by the pointer" },
     };
 
     [Theory]
@@ -112,6 +126,7 @@ public sealed class MonkeyTests : FreshGameState
         var component = trapObject.AddComponent<Trap>();
         component.Kind = trap;
         component.Fired = fired;
+        component.Canvas = canvas;
 
         // Big enough that random presses find it too.
         UiBuilder.CreateButton(canvas, "TrapButton", "Trap", UiAnchor.Center, new Vector2(400, 200), Vector2.Zero, () => component.Armed = true);
@@ -144,6 +159,8 @@ public sealed class MonkeyTests : FreshGameState
 
         public Action? Fired { get; set; }
 
+        public GameObject? Canvas { get; set; }
+
         protected override void Update()
         {
             if (!Armed)
@@ -166,6 +183,18 @@ public sealed class MonkeyTests : FreshGameState
                     break;
                 case "progress":
                     prefs.SetInt(GameConstants.LevelsUnlocked, prefs.GetInt(GameConstants.LevelsUnlocked, 0) - 1);
+                    break;
+                case "dead end":
+                    // A screen over everything with nothing on it to press, and the game frozen under it.
+                    UiScreen.Mark(UiBuilder.CreateBlocker(Canvas!, "Wall", Engine.Rendering.Color.Black).GameObject);
+                    Runtime.Time.TimeScale = 0f;
+                    break;
+                case "screen without focus":
+                    // A screen whose one button lies under a cover: time runs, but nothing of it can be pressed.
+                    var wall = UiBuilder.CreateRect(Canvas!, "Wall", UiAnchor.Stretch, Vector2.Zero).GameObject;
+                    UiScreen.Mark(wall);
+                    UiBuilder.CreateButton(wall, "Hidden", "Hidden", UiAnchor.Center, new Vector2(100, 50), Vector2.Zero);
+                    UiBuilder.CreateBlocker(wall, "Cover", Engine.Rendering.Color.Black);
                     break;
                 default:
                     Log.Error(Kind);
