@@ -8,7 +8,7 @@ namespace CityPatrol.Monkey;
 /// <summary>
 /// No dead end: whenever the game is frozen or a popup or screen holds the input, a control of the top screen can
 /// be pressed by the pointer, and by the keys and the gamepad (which share the interface's navigation: a focused
-/// button that Enter or the pad's A presses), within one second of real time. A screen that is only a loading bar
+/// button that Enter or the pad's A presses), within one second of real time of that screen coming on top. A screen that is only a loading bar
 /// holds nothing while time runs (it moves on by itself); frozen under it, it is a dead end like any other.
 /// </summary>
 internal sealed class DeadEnds
@@ -19,16 +19,24 @@ internal sealed class DeadEnds
     private readonly List<Button> _buttons = [];
     private double? _since;
     private string? _first;
+    private UiScreen? _screen;
 
     /// <summary>Null while the rule holds; otherwise what has been missing for more than <see cref="Allowed"/>.</summary>
     public string? Check(GameRuntime runtime)
     {
         var missing = Missing(runtime);
-        if (missing is null)
+        var top = runtime.TryGetService<UiNavigation>()?.TopScreen;
+        if (missing is null || !ReferenceEquals(top, _screen))
         {
+            // Each screen that comes on top has its second (a popup animating in, then an ad whose close comes after a
+            // second, are each in time).
             _since = null;
             _first = null;
-            return null;
+            _screen = top;
+            if (missing is null)
+            {
+                return null;
+            }
         }
 
         // The navigation settles its focus at the start of a frame, so a button that comes in a frame is there for

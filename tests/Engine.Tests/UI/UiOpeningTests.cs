@@ -80,6 +80,27 @@ public sealed class UiOpeningTests
         Assert.Equal(2, _yesPresses);
     }
 
+    /// <summary>A closing stopped after its shade went and before its window did, then opened again: the shade comes back
+    /// and the window, still open, stays over it (the pause popup once came back under its own shade this way).</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void A_shade_opened_again_under_a_window_still_open_stays_under_it(int gap)
+    {
+        Toggle();
+        _host.RunFor(0.4f);
+        _shade.Toggle();
+        _host.Step(gap);
+        _shade.Toggle();
+        _host.RunFor(0.4f);
+
+        var ui = _host.Runtime.GetService<UiSystem>();
+        var items = ui.DrawList.Select(i => i.Graphic.GameObject.Name).ToList();
+        Assert.True(items.IndexOf("Window") > items.IndexOf("Shade"), string.Join(", ", items));
+        _host.PressButton("Yes");
+        Assert.Equal(1, _yesPresses);
+    }
+
     [Fact]
     public void A_closing_popup_takes_no_keys_from_the_moment_it_is_asked_to_close()
     {
