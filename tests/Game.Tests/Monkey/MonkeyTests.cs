@@ -187,7 +187,7 @@ public sealed class MonkeyTests : FreshGameState
                 case "dead end":
                     // A screen over everything with nothing on it to press, and the game frozen under it.
                     UiScreen.Mark(UiBuilder.CreateBlocker(Canvas!, "Wall", Engine.Rendering.Color.Black).GameObject);
-                    Runtime.Time.TimeScale = 0f;
+                    GameFreeze.Of(Runtime).Hold("Trap");
                     break;
                 case "screen without focus":
                     // A screen whose one button lies under a cover: time runs, but nothing of it can be pressed.
