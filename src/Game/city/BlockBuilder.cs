@@ -278,7 +278,7 @@ internal static class BlockBuilder
                     StreetProps.AddLamp(city, group, At(lampAt, 0.55f), n);
                     if (city.Chance(0.4f))
                     {
-                        StreetProps.AddBin(city, group, At(lampAt + (1.3f / length), 0.6f));
+                        LooseProps.AddBin(city, group, At(lampAt + (1.3f / length), 0.6f));
                     }
                 }
 
@@ -288,14 +288,14 @@ internal static class BlockBuilder
                     StreetProps.AddTree(city, group, At(treeAt, 1.35f), city.Range(0.9f, 1.1f), pit: true);
                     if (city.Chance(0.35f))
                     {
-                        StreetProps.AddBench(city, group, At(treeAt + (3.5f / length), 1.45f), n);
+                        LooseProps.AddBench(city, group, At(treeAt + (3.5f / length), 1.45f), n);
                     }
                 }
             }
 
             if (city.Chance(0.45f))
             {
-                StreetProps.AddHydrant(city, group, At(3f / length, 0.5f));
+                LooseProps.AddHydrant(city, group, At(3f / length, 0.5f));
             }
         }
     }

@@ -16,6 +16,8 @@ internal sealed class CityBuild
         Geometry = new CityGeometry(ctx, new CityMaterials());
     }
 
+    private LoosePropMeshes? _looseMeshes;
+
     public SceneContext Ctx { get; }
 
     public CityOptions Options { get; }
@@ -34,6 +36,9 @@ internal sealed class CityBuild
 
     /// <summary>A sphere of radius 1, scaled into tree crowns.</summary>
     public Mesh UnitSphere { get; } = MeshFactory.Sphere(1f, 4, 7, "City Sphere");
+
+    /// <summary>Shared meshes of the bins, benches and hydrants, made on first use.</summary>
+    public LoosePropMeshes LooseMeshes => _looseMeshes ??= new LoosePropMeshes();
 
     public float HalfRoad => Options.RoadWidth * 0.5f;
 

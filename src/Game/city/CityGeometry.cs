@@ -27,6 +27,8 @@ internal sealed class CityGeometry
         _materials = materials;
     }
 
+    public CityMaterials Materials => _materials;
+
     /// <summary>Renderers made so far.</summary>
     public int RendererCount { get; private set; }
 

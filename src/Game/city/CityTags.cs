@@ -5,6 +5,9 @@ public static class CityTags
 {
     public const string Building = "Building";
     public const string Prop = "StreetProp";
+
+    /// <summary>Bins, benches and hydrants: a trigger where each stands, knocked aside by whatever drives in.</summary>
+    public const string LooseProp = "LooseProp";
     public const string Boundary = "Boundary";
 
     /// <summary>Tree crowns and awnings: solid, but above the riders' heads (only a camera meets them).</summary>

@@ -6,8 +6,8 @@ using CityPatrol.Engine.Rendering;
 namespace CityPatrol.Game.City;
 
 /// <summary>
-/// Street furniture, baked into the props meshes: lamps and trees stand on round solid posts (a glancing bike slides
-/// round them); bins, benches and hydrants have solid boxes.
+/// Fixed street furniture, baked into the props meshes: lamps and trees stand on round solid posts (a glancing bike
+/// slides round them). Bins, benches and hydrants are loose (<see cref="LooseProps"/>).
 /// </summary>
 internal static class StreetProps
 {
@@ -67,37 +67,6 @@ internal static class StreetProps
         canopy.Tag = CityTags.Canopy;
         canopy.Transform.LocalPosition = centre;
         canopy.AddComponent<SphereCollider>().Radius = radius * 0.9f;
-    }
-
-    /// <summary>A bench on the sidewalk, its seat facing <paramref name="towardsRoad"/>.</summary>
-    public static void AddBench(CityBuild city, GameObject parent, Vector3 foot, Vector3 towardsRoad)
-    {
-        var props = city.Geometry.Props;
-        var alongX = MathF.Abs(towardsRoad.Z) > 0.5f;
-        Vector3 Size(float along, float height, float across) => alongX ? new Vector3(along, height, across) : new Vector3(across, height, along);
-        var along = alongX ? Vector3.UnitX : Vector3.UnitZ;
-        props.AddBox(foot + new Vector3(0, 0.45f, 0), Size(1.7f, 0.07f, 0.45f), CityPalette.BenchWood);
-        props.AddBox(foot + new Vector3(0, 0.78f, 0) - (towardsRoad * 0.21f), Size(1.7f, 0.36f, 0.06f), CityPalette.BenchWood);
-        props.AddBox(foot + new Vector3(0, 0.21f, 0) + (along * 0.7f), Size(0.07f, 0.42f, 0.42f), CityPalette.LampPole);
-        props.AddBox(foot + new Vector3(0, 0.21f, 0) - (along * 0.7f), Size(0.07f, 0.42f, 0.42f), CityPalette.LampPole);
-        StaticColliders.Add(city.Ctx, parent, "Bench", CityTags.Prop, foot + new Vector3(0, 0.5f, 0), Size(1.7f, 1f, 0.55f));
-    }
-
-    public static void AddBin(CityBuild city, GameObject parent, Vector3 foot)
-    {
-        var props = city.Geometry.Props;
-        props.AddPrism(foot, 0.26f, 0.85f, 7, CityPalette.BinGreen);
-        props.AddPrism(foot + new Vector3(0, 0.85f, 0), 0.29f, 0.06f, 7, CityPalette.Shade(CityPalette.BinGreen, 0.7f));
-        StaticColliders.Add(city.Ctx, parent, "Bin", CityTags.Prop, foot + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f));
-    }
-
-    public static void AddHydrant(CityBuild city, GameObject parent, Vector3 foot)
-    {
-        var props = city.Geometry.Props;
-        props.AddPrism(foot, 0.13f, 0.55f, 6, CityPalette.Hydrant);
-        props.AddPrism(foot + new Vector3(0, 0.55f, 0), 0.16f, 0.09f, 6, CityPalette.Shade(CityPalette.Hydrant, 0.8f));
-        props.AddBox(foot + new Vector3(0, 0.38f, 0), new Vector3(0.4f, 0.1f, 0.1f), CityPalette.Shade(CityPalette.Hydrant, 0.85f));
-        StaticColliders.Add(city.Ctx, parent, "Hydrant", CityTags.Prop, foot + new Vector3(0, 0.35f, 0), new Vector3(0.4f, 0.7f, 0.4f));
     }
 
     /// <summary>A round fountain for a park's centre.</summary>

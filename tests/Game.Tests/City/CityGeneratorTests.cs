@@ -74,7 +74,11 @@ public class CityGeneratorTests
         rig.Layout.Root.GetComponentsInChildren(renderers);
         rig.Layout.Root.GetComponentsInChildren(colliders);
 
-        Assert.All(renderers, r => Assert.True(r.IsStatic && r.GameObject.IsStatic, r.GameObject.Name));
+        // Bins, benches and hydrants move when knocked: renderers of their own, on three shared meshes.
+        var loose = renderers.Where(r => r.GetComponent<PropTumble>() is not null).ToList();
+        Assert.NotEmpty(loose);
+        Assert.Equal(3, loose.Select(r => r.Mesh).Distinct().Count());
+        Assert.All(renderers.Except(loose), r => Assert.True(r.IsStatic && r.GameObject.IsStatic, r.GameObject.Name));
         Assert.All(renderers, r => Assert.InRange(r.Mesh!.VertexCount, 3, 65535));
         Assert.All(colliders, c => Assert.True(c.GameObject.IsStatic, c.GameObject.Name));
         Assert.InRange(renderers.Select(r => r.Mesh).Distinct().Count(), 1, 400);
