@@ -85,7 +85,8 @@ internal sealed class LoosePropMeshes
 
 /// <summary>
 /// The standing prop's trigger: the first body through it knocks the prop away and pays for it with a little of
-/// its own speed (the prop is light next to a bike or a car), then the trigger goes quiet.
+/// its own speed (the prop is light next to a bike or a car). Later visitors are let through: the trigger stays
+/// (taking it out of the physics world would allocate mid-ride), it just has nothing left to do.
 /// </summary>
 internal sealed class KnockableProp : Component
 {
@@ -129,8 +130,6 @@ internal sealed class KnockableProp : Component
             var share = MathF.Min(Fling * Mass / (body.Mass + Mass), 0.35f);
             body.Velocity = velocity - (flat * share);
         }
-
-        GetComponent<Collider>()!.Enabled = false;
     }
 }
 
