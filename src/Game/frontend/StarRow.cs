@@ -56,22 +56,9 @@ public static class StarRow
     {
         var p = new IconPainter(64);
         var c = new Vector2(32f, 34f);
-        p.Polygon(Points(c + new Vector2(0f, 1.5f), 31f, 13.5f), Color.FromHex("#8A5A08"));
-        p.Polygon(Points(c, 29f, 12.5f), Color.FromHex("#F5C84C"));
-        p.Polygon(Points(c + new Vector2(0f, -2f), 17f, 7.5f), Color.FromHex("#F9DA7A"));
+        p.Polygon(Icons.Star(c + new Vector2(0f, 1.5f), 31f, 13.5f), Color.FromHex("#8A5A08"));
+        p.Polygon(Icons.Star(c, 29f, 12.5f), Color.FromHex("#F5C84C"));
+        p.Polygon(Icons.Star(c + new Vector2(0f, -2f), 17f, 7.5f), Color.FromHex("#F9DA7A"));
         return p.ToSprite("Star");
-    }
-
-    private static Vector2[] Points(Vector2 centre, float outer, float inner)
-    {
-        var points = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var angle = (-MathF.PI * 0.5f) + (i * MathF.PI / 5f);
-            var r = i % 2 == 0 ? outer : inner;
-            points[i] = centre + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r);
-        }
-
-        return points;
     }
 }

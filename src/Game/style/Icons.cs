@@ -56,7 +56,8 @@ internal static class Icons
         return p.ToSprite("Badge");
     }
 
-    private static Vector2[] Star(Vector2 centre, float outer, float inner)
+    /// <summary>The ten corners of a five-pointed star, its first point straight up.</summary>
+    internal static Vector2[] Star(Vector2 centre, float outer, float inner)
     {
         var points = new Vector2[10];
         for (var i = 0; i < 10; i++)
